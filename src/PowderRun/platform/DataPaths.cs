@@ -1,0 +1,52 @@
+namespace PowderRun.Platform;
+
+/// <summary>Where the game keeps its files on a desktop, following the XDG base directories.</summary>
+public static class DataPaths
+{
+    public static string defaultDataDirectory()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (string.IsNullOrWhiteSpace(xdg) || !Path.IsPathRooted(xdg))
+            xdg = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(xdg, "powder-run");
+    }
+
+    /// <summary>The user's pictures folder (XDG_PICTURES_DIR, or the one named in user-dirs.dirs), else null.</summary>
+    public static string? picturesDirectory()
+    {
+        var env = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (!string.IsNullOrWhiteSpace(env) && Path.IsPathRooted(env)) return env;
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        if (string.IsNullOrWhiteSpace(config)) config = Path.Combine(home, ".config");
+        var dirs = Path.Combine(config, "user-dirs.dirs");
+        try
+        {
+            if (File.Exists(dirs))
+                foreach (var line in File.ReadLines(dirs))
+                {
+                    var t = line.Trim();
+                    if (!t.StartsWith("XDG_PICTURES_DIR=")) continue;
+                    var v = t["XDG_PICTURES_DIR=".Length..].Trim('"').Replace("$HOME", home);
+                    if (Path.IsPathRooted(v) && Directory.Exists(v)) return v;
+                }
+        }
+        catch (IOException) { }
+        return null;
+    }
+
+    /// <summary>Two-letter language code from LANGUAGE, LC_ALL, LC_MESSAGES or LANG; "en" when none is set.</summary>
+    public static string systemLanguageCode()
+    {
+        foreach (var v in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var s = Environment.GetEnvironmentVariable(v);
+            if (string.IsNullOrWhiteSpace(s)) continue;
+            s = s.Split(':')[0];
+            if (s is "C" or "POSIX" || s.StartsWith("C.")) continue;
+            var code = s.Split('_', '.', '@', '-')[0].ToLowerInvariant();
+            if (code.Length >= 2) return code;
+        }
+        return "en";
+    }
+}

@@ -1,0 +1,23 @@
+#!/usr/bin/env bash
+# Runs every test: unit tests (headless) and the end-to-end tests, which need a display.
+# Without a display it starts Xvfb through xvfb-run, installing it with apt when running as root.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+if [ -z "${DISPLAY:-}" ] && [ -z "${POWDER_RUN_UNDER_XVFB:-}" ]; then
+  if ! command -v xvfb-run >/dev/null 2>&1; then
+    if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+      echo "test.sh: installing Xvfb (xvfb, xauth) for the end-to-end tests"
+      (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1-mesa-dri >/dev/null) \
+        || { echo "test.sh: could not install Xvfb"; exit 1; }
+    else
+      echo "test.sh: no display and no xvfb-run; install the package 'xvfb' (as root: apt-get install xvfb) or run under a display"
+      exit 1
+    fi
+  fi
+  export POWDER_RUN_UNDER_XVFB=1
+  exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
+fi
+
+dotnet build PowderRun.slnx -c Release -nologo -v q
+dotnet test PowderRun.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@"

@@ -1,0 +1,36 @@
+namespace PowderRun.Tests;
+
+/// <summary>Tests that drive the engine share global clocks and scenes, so they run one at a time.</summary>
+[CollectionDefinition("engine", DisableParallelization = true)]
+public sealed class EngineCollection { }
+
+/// <summary>Base for engine tests: a fresh scene, zeroed clocks, a fixed seed and errors rethrown.</summary>
+[Collection("engine")]
+public abstract class EngineTest : IDisposable
+{
+    protected readonly List<string> log = new();
+    protected Scene scene;
+
+    protected EngineTest()
+    {
+        Engine.resetForTests();
+        Engine.rethrowErrors = true;
+        Log.toConsole = false;
+        Log.capture = log.Add;
+        Rand.InitState(7);
+        scene = SceneManager.loadEmpty("Test");
+    }
+
+    /// <summary>Runs frames of 1/60 s (or <paramref name="dt"/>).</summary>
+    protected static void frames(int n, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < n; i++) Engine.RunFrame(dt);
+    }
+
+    public virtual void Dispose()
+    {
+        Log.capture = null;
+        Engine.rethrowErrors = false;
+        Engine.resetForTests();
+    }
+}
