@@ -5,7 +5,7 @@ namespace PowderRun.Platform;
 /// <summary>The command line. <see cref="parse"/> throws <see cref="OptionsException"/> with a message for the user.</summary>
 public sealed class GameOptions
 {
-    public bool windowed = true, fullscreen, headless, autoplay, help;
+    public bool windowed = true, fullscreen, headless, autoplay, help, flythrough;
     public int width = 1280, height = 720;
     public int? seed;
     public int? frames;
@@ -27,6 +27,7 @@ public sealed class GameOptions
           --lang CODE           language code instead of the system language (en, de, fr, …)
           --headless            run without a window, GPU or audio (fixed 1/60 s frames)
           --autoplay            a bot steers toward the middle of the path and restarts after each death
+  --flythrough          glide a camera down the endless world without the ball (development, benchmark)
           --frames N            stop after N frames
           --screenshot PATH     save the last frame as a PNG (window only)
           --stats PATH          write frame-time and world-build figures as JSON
@@ -79,6 +80,7 @@ public sealed class GameOptions
                     }
                 case "--headless": o.headless = true; break;
                 case "--autoplay": o.autoplay = true; break;
+                case "--flythrough": o.flythrough = true; break;
                 case "--frames": o.frames = number(1, int.MaxValue); break;
                 case "--screenshot": o.screenshot = Path.GetFullPath(value()); break;
                 case "--stats": o.stats = Path.GetFullPath(value()); break;
