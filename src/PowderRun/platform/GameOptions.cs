@@ -27,7 +27,7 @@ public sealed class GameOptions
           --lang CODE           language code instead of the system language (en, de, fr, …)
           --headless            run without a window, GPU or audio (fixed 1/60 s frames)
           --autoplay            a bot steers toward the middle of the path and restarts after each death
-  --flythrough          glide a camera down the endless world without the ball (development, benchmark)
+          --flythrough          glide a camera down the endless world without the ball (development, benchmark)
           --frames N            stop after N frames
           --screenshot PATH     save the last frame as a PNG (window only)
           --stats PATH          write frame-time and world-build figures as JSON
