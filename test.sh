@@ -20,4 +20,16 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${POWDER_RUN_UNDER_XVFB:-}" ]; then
 fi
 
 dotnet build PowderRun.slnx -c Release -nologo -v q
-dotnet test PowderRun.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@"
+out=$(mktemp)
+set +e
+dotnet test PowderRun.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$out"
+status=${PIPESTATUS[0]}
+set -e
+# One closing line over every test assembly: "N passed, N failed, N skipped".
+awk '/(Passed|Failed)! +- +Failed:/ {
+       for (i = 1; i <= NF; i++) {
+         if ($i == "Failed:") f += $(i+1) + 0; if ($i == "Passed:") p += $(i+1) + 0; if ($i == "Skipped:") s += $(i+1) + 0
+       } }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$out"
+rm -f "$out"
+exit "$status"
