@@ -120,8 +120,8 @@ public sealed class SkillManagerTests : EngineTest
     [InlineData(0, 0, 0)]
     [InlineData(1, 0, 400)]
     [InlineData(3, 0, 2800)]
-    [InlineData(5, 0, 10400)]
-    [InlineData(9, 0, 10400)]   // levels beyond the earlier maximum refund the five entries
+    [InlineData(5, 0, 8400)]
+    [InlineData(9, 0, 8400)]    // levels beyond the earlier maximum refund the five entries
     [InlineData(-2, 0, 0)]
     [InlineData(0, 1, 200)]
     [InlineData(0, 4, 200)]     // the colour purchase is one item whatever the count

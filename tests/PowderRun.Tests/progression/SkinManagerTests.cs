@@ -19,7 +19,7 @@ public sealed class SkinManagerTests : EngineTest
     {
         if (ids.Length == 0) ids = configured;
         SkinManager? m = null;
-        scene.buildScope(() =>
+        SceneManager.activeScene.buildScope(() =>
         {
             m = new SceneObject("Skins").AddComponent<SkinManager>();
             m.skins = ids.Select(id => skin(id)).ToArray();
