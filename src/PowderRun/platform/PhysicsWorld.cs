@@ -83,7 +83,7 @@ public sealed class PhysicsWorld
                 NarrowPhaseFilter = filter,
                 SubstepCount = DEFAULT_SUBSTEPS,
                 SolverIterations = (DEFAULT_SOLVER_ITERATIONS, DEFAULT_RELAXATION_ITERATIONS),
-                Gravity = Physics.gravity.ToJ(),
+                Gravity = JVector.Zero, // applied by us, see applyPending
             };
             _world = w;
             return w;
@@ -318,9 +318,9 @@ public sealed class PhysicsWorld
         if (_world == null || disposed) return;
         var w = _world;
         syncTransforms();
-        w.Gravity = Physics.gravity.ToJ();
         for (int i = 0; i < constantForces.Count; i++) constantForces[i].apply();
-        for (int i = 0; i < movers.Count; i++) applyPending(movers[i], dt);
+        var g = Physics.gravity * (dt / w.SubstepCount);
+        for (int i = 0; i < movers.Count; i++) applyPending(movers[i], dt, g);
 
         triggersNow.Clear();
         w.Step(dt, false);
@@ -332,7 +332,11 @@ public sealed class PhysicsWorld
         dispatch();
     }
 
-    void applyPending(PhysicsBody pb, float dt)
+    /// <summary>
+    /// Forces of the step, gravity included. Jitter would apply gravity (and forces) one step late
+    /// and drop it whenever the motion type changes, so we queue this step's gravity ourselves.
+    /// </summary>
+    void applyPending(PhysicsBody pb, float dt, Vector3 gravityStep)
     {
         var rb = pb.rigidbody!;
         var b = pb.body;
@@ -351,6 +355,8 @@ public sealed class PhysicsWorld
             b.AngularVelocity = s > 1e-6f ? (new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt)).ToJ() : JVector.Zero;
             return;
         }
+        // Jitter integrates this per substep, for awake bodies only, and overwrites it after the step
+        b.Data.DeltaVelocity = rb.useGravity ? gravityStep.ToJ() : JVector.Zero;
         if (!rb.hasPending) return;
         var dv = rb.pendingVelocityChange + rb.pendingImpulse / rb.mass;
         if (dv != Vector3.Zero) b.Velocity = (b.Velocity.ToV() + dv).ToJ();

@@ -48,7 +48,7 @@ public sealed class Rigidbody : Component
     public bool useGravity
     {
         get => _useGravity;
-        set { _useGravity = value; if (jb != null) jb.AffectedByGravity = value; }
+        set => _useGravity = value;
     }
 
     public bool isKinematic
@@ -248,7 +248,7 @@ public sealed class Rigidbody : Component
     internal void configure(RigidBody b)
     {
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        b.AffectedByGravity = _useGravity;
+        b.AffectedByGravity = false; // the world adds gravity itself
         b.EnableCcd = _continuous;
         b.Friction = Math.Clamp(friction, 0f, 10f);
         b.Restitution = Math.Clamp(restitution, 0f, 1f);
