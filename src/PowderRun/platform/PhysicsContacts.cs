@@ -23,6 +23,8 @@ internal struct ContactInfo
     /// <summary>a's velocity minus b's.</summary>
     public Vector3 relativeVelocity;
     public int count;
+    /// <summary>Normal impulse of the reported point (which of a pair's points is reported).</summary>
+    public float impulse;
     /// <summary>The objects of the rigid bodies at the time (callbacks reach them even after a collider left its body).</summary>
     public SceneObject? bodyOwnerA, bodyOwnerB;
 }

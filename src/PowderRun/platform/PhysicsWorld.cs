@@ -15,9 +15,16 @@ namespace PowderRun.Platform;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    // Rolling tuning, measured with the smoothness test (sphere r 1.75 rolling down a faceted 0.3 slope,
-    // the largest separating speed along the surface normal while in contact, see PhysicsRollingTests):
-    // one substep, 8/4 solver iterations, edge filter with EdgeThreshold 0.05 and ProjectionThreshold 0.5.
+    // Rolling tuning, measured with PhysicsRollingTests (the ball, r 1.75, rolling down faceted 0.3 rows at
+    // up to 25 m/s; figure = largest speed away from the supporting contact's normal while touching):
+    //   auxiliary contact points on (Jitter's default): 0.065–0.10 m/s whatever the other knobs, from the
+    //   extra manifold points around the deepest one; off: 0.000 on flat, crest and valley rows.
+    //   substeps 1 vs 2 vs 4, EdgeThreshold 0.01 vs 0.05, persistent manifold on/off: no difference once
+    //   auxiliary points are off, so: 1 substep (cheapest), edge threshold 0.05, persistent manifold on,
+    //   edge contacts keep their depth (a ball landing on a vertex otherwise stays 0.13 sunk), and
+    //   contacts on open mesh edges (the seams between row meshes) are taken on the face's plane:
+    //   without that the ball hopped 0.048 off the ground at each seam.
+    public const bool DEFAULT_AUXILIARY_CONTACTS = false;
     public const int DEFAULT_SUBSTEPS = 1;
     public const int DEFAULT_SOLVER_ITERATIONS = 8;
     public const int DEFAULT_RELAXATION_ITERATIONS = 4;
@@ -72,6 +79,15 @@ public sealed class PhysicsWorld
     /// <summary>How far from the edge-plane a contact normal must lean to be kept at a convex edge (0–1).</summary>
     public float edgeProjectionThreshold { get => filter.edges.ProjectionThreshold; set => filter.edges.ProjectionThreshold = value; }
 
+    /// <summary>Whether contacts on triangle edges keep their depth and sit under the other shape (see PhysicsTriggerFilter).</summary>
+    public bool keepEdgeDepth { get => filter.keepEdgeDepth; set => filter.keepEdgeDepth = value; }
+
+    /// <summary>Whether contact points are kept across steps (Jitter's persistent manifold).</summary>
+    public bool persistentContacts { get => world.PersistentContactManifold; set => world.PersistentContactManifold = value; }
+
+    /// <summary>Extra contact points from the shapes' features around the deepest one.</summary>
+    public bool auxiliaryContacts { get => world.EnableAuxiliaryContactPoints; set => world.EnableAuxiliaryContactPoints = value; }
+
     internal World world
     {
         get
@@ -84,6 +100,7 @@ public sealed class PhysicsWorld
                 SubstepCount = DEFAULT_SUBSTEPS,
                 SolverIterations = (DEFAULT_SOLVER_ITERATIONS, DEFAULT_RELAXATION_ITERATIONS),
                 Gravity = JVector.Zero, // applied by us, see applyPending
+                EnableAuxiliaryContactPoints = DEFAULT_AUXILIARY_CONTACTS,
             };
             _world = w;
             return w;
@@ -462,26 +479,36 @@ public sealed class PhysicsWorld
                 var c2 = pb2?.colliderFor(cd.Key.Key2);
                 if (c1 == null || c2 == null) continue;
                 var pair = ColliderPair.of(c1, c2);
-                if (contactsNow.ContainsKey(pair)) continue;
-
-                ref var ct = ref cd.Contact0;
-                if ((mask & ContactData.MaskContact0) == 0)
+                // one report per collider pair: of all its contact points (a ball on a row mesh touches
+                // several triangles) the one that pushes hardest stands for the contact
+                int best = -1; float bestImpulse = float.NegativeInfinity;
+                for (int k = 0; k < 4; k++)
                 {
-                    if ((mask & ContactData.MaskContact1) != 0) ct = ref cd.Contact1;
-                    else if ((mask & ContactData.MaskContact2) != 0) ct = ref cd.Contact2;
-                    else ct = ref cd.Contact3;
+                    if ((mask & (1u << k)) == 0) continue;
+                    float imp = contact(ref cd, k).Impulse;
+                    if (imp > bestImpulse) { bestImpulse = imp; best = k; }
                 }
+                ref var slot = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(contactsNow, pair, out bool exists);
+                int points = System.Numerics.BitOperations.PopCount(mask);
+                if (exists)
+                {
+                    slot.count += points;
+                    if (bestImpulse <= slot.impulse) continue;
+                    points = slot.count;
+                }
+                ref var ct = ref contact(ref cd, best);
                 var point = (b1.Position + ct.RelativePosition1).ToV();
                 // Jitter's normal pushes body 2 away from body 1: it points from 1 towards 2
                 var n = ct.Normal.ToV();
                 var rel = (b1.Velocity - b2.Velocity).ToV();
                 bool firstIsA = ReferenceEquals(pair.a, c1);
-                contactsNow[pair] = new ContactInfo
+                slot = new ContactInfo
                 {
                     point = point,
                     normal = firstIsA ? -n : n,
                     relativeVelocity = firstIsA ? rel : -rel,
-                    count = System.Numerics.BitOperations.PopCount(mask),
+                    count = points,
+                    impulse = bestImpulse,
                     bodyOwnerA = (firstIsA ? pb1 : pb2)!.rigidbody?.sceneObject,
                     bodyOwnerB = (firstIsA ? pb2 : pb1)!.rigidbody?.sceneObject,
                 };
@@ -501,6 +528,14 @@ public sealed class PhysicsWorld
             info.count = 0;
             events.Add(new PhysicsEvent { kind = PhysicsEventKind.CollisionExit, pair = kv.Key, info = info });
         }
+    }
+
+    static ref ContactData.Contact contact(ref ContactData cd, int k)
+    {
+        if (k == 1) return ref cd.Contact1;
+        if (k == 2) return ref cd.Contact2;
+        if (k == 3) return ref cd.Contact3;
+        return ref cd.Contact0;
     }
 
     void diffTriggers()
