@@ -207,4 +207,37 @@ public sealed class PhysicsBodyTests : PhysicsTests
         Assert.InRange(child.transform.position.Y, 0.45f, 0.56f);
         Assert.Equal(2f, Vector3.Distance(root.transform.position, child.transform.position), 3);
     }
+
+    [Fact]
+    public void a_steady_step_allocates_nothing_per_step()
+    {
+        ground(gridMesh(300, 10, 1f, -5f, -5f, (_, _) => 0f));
+        box(new Vector3(0f, 1f, 12f), new Vector3(2f, 2f, 2f), trigger: true, tag: "Rock");
+        var b = ball(new Vector3(0.3f, 2f, 0.2f));
+        b.AddComponent<ConstantForce>().force = new Vector3(0f, 0f, 2f);
+        b.AddComponent<Quiet>();
+        var rb = b.GetComponent<Rigidbody>()!;
+        void step()
+        {
+            rb.AddForce(new Vector3(0f, -30f, 10f));
+            Physics.Raycast(b.transform.position, -Vector3.UnitY, out _, 5f);
+            scene.physics.step(Time.FIXED_STEP);
+        }
+        for (int i = 0; i < 100; i++) step(); // past the trigger, buffers grown
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(b.transform.position.Z > 60f && b.transform.position.Y > 1f, "rolled along the ground");
+        // Jitter grows its contact pools now and then (measured: up to ~450 bytes in such a run); one
+        // object per step of ours would already be several kilobytes
+        Assert.True(allocated < 1024, allocated + " bytes allocated in 200 steps");
+    }
+
+    /// <summary>Takes the contact callbacks without doing anything with them.</summary>
+    sealed class Quiet : Component
+    {
+        public int n;
+        public override void OnCollisionStay(Collision c) => n++;
+        public override void OnTriggerEnter(Collider other) => n++;
+    }
 }
