@@ -118,4 +118,17 @@ public sealed class PhysicsQueryTests : PhysicsTests
         Assert.True(hit.normal.Y > 0.99f);
         Assert.False(Physics.SphereCast(new Vector3(1.3f, 10f, 1.3f), 1f, -Vector3.UnitY, out _, 8.5f, TERRAIN));
     }
+
+    [Fact]
+    public void each_scene_has_its_own_world_and_unloading_empties_it()
+    {
+        layout();
+        var first = scene;
+        Assert.True(first.physics.bodyCount >= 3);
+        scene = SceneManager.loadEmpty("Other");
+        Assert.Equal(0, first.physics.bodyCount);
+        Assert.False(Physics.Raycast(new Vector3(1.3f, 10f, 1.3f), -Vector3.UnitY, out _, 20f));
+        flatGround();
+        Assert.True(Physics.Raycast(new Vector3(1.3f, 10f, 1.3f), -Vector3.UnitY, out _, 20f));
+    }
 }
