@@ -69,19 +69,15 @@ catch (Exception e)
 }
 
 var goals = Goal.Evaluate(results);
-Report.Print(options, results, goals);
+bool stoppedEarly = stop.IsCancellationRequested;
+Report.Print(options, results, goals, stoppedEarly);
 if (options.JsonPath != null)
 {
-    try { Report.WriteJson(options.JsonPath, options, results, goals); }
+    try { Report.WriteJson(options.JsonPath, options, results, goals, stoppedEarly); }
     catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     {
         Console.Error.WriteLine($"PowderRun.RankingBench: cannot write {options.JsonPath}: {e.Message}");
         return 1;
     }
 }
-if (stop.IsCancellationRequested)
-{
-    Console.Error.WriteLine("stopped before the end; the figures cover shortened phases");
-    return 1;
-}
-return goals.All(static g => g.Pass) ? 0 : 1;
+return !stoppedEarly && goals.All(static g => g.Pass) ? 0 : 1;

@@ -7,7 +7,7 @@ namespace PowderRun.RankingBench;
 /// <summary>Prints the figures as a table and writes them as JSON.</summary>
 static class Report
 {
-    public static void Print(BenchOptions o, IReadOnlyList<DatabaseResult> results, IReadOnlyList<Goal> goals)
+    public static void Print(BenchOptions o, IReadOnlyList<DatabaseResult> results, IReadOnlyList<Goal> goals, bool stoppedEarly)
     {
         Console.WriteLine();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -27,10 +27,11 @@ static class Report
         }
         Console.WriteLine();
         foreach (var g in goals) Console.WriteLine($"{(g.Pass ? "PASS" : "FAIL")}  {g.Name}: {g.Detail}");
-        Console.WriteLine(goals.All(static g => g.Pass) ? "PASS: every goal met" : "FAIL: a goal was missed");
+        Console.WriteLine(stoppedEarly ? "INCOMPLETE: stopped before the end, the phases were cut short"
+            : goals.All(static g => g.Pass) ? "PASS: every goal met" : "FAIL: a goal was missed");
     }
 
-    public static void WriteJson(string path, BenchOptions o, IReadOnlyList<DatabaseResult> results, IReadOnlyList<Goal> goals)
+    public static void WriteJson(string path, BenchOptions o, IReadOnlyList<DatabaseResult> results, IReadOnlyList<Goal> goals, bool stoppedEarly)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
@@ -51,7 +52,8 @@ static class Report
                 lost = r.Lost,
             }),
             goals,
-            pass = goals.All(static g => g.Pass),
+            stoppedEarly,
+            pass = !stoppedEarly && goals.All(static g => g.Pass),
         };
         // NaN latencies (a phase with no requests) are not JSON numbers; write them as strings rather than fail.
         var json = JsonSerializer.Serialize(doc, new JsonSerializerOptions
