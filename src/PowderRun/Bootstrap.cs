@@ -11,6 +11,12 @@ public static class Bootstrap
         Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
         if (options.seed is int seed) Rand.InitState(seed);
         Prefs.store = SqliteStore.open(Engine.dataDirectory);
+        if (options.rankingUrl == null && options.buildTemplate == null)
+        {
+            // no ranking address: run our own on loopback so the result screen has a distribution
+            EmbeddedRankingService.running = new EmbeddedRankingService();
+            EmbeddedRankingService.running.start(Engine.dataDirectory);
+        }
         Scenes.SceneRegistry.registerAll();
         var first = options.scene ?? Scenes.SceneRegistry.FIRST_SCENE;
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
@@ -29,6 +35,7 @@ public static class Bootstrap
         }
         finally
         {
+            EmbeddedRankingService.running?.stop();
             Prefs.store.Dispose();
             Log.close();
         }

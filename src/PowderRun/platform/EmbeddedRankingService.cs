@@ -13,6 +13,12 @@ public sealed class EmbeddedRankingService
 {
     public const string DATABASE_FILE = "ranking.db";
 
+    /// <summary>The service this process started at launch (null when a ranking address was given).</summary>
+    public static EmbeddedRankingService? running { get; set; }
+
+    /// <summary>The address the ranking client should use: the configured one, else the embedded service's once ready.</summary>
+    public static string? currentAddress() => Engine.options.rankingUrl ?? running?.baseUrl;
+
     /// <summary>One player's runs only: a short interval lets a run show up on the next result screen.</summary>
     static readonly TimeSpan cacheInterval = TimeSpan.FromSeconds(1);
 
