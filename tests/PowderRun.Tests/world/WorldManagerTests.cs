@@ -84,7 +84,7 @@ public class WorldManagerTests : EngineTest
         frames(1);
         Assert.NotSame(oldNoise, WorldManager.noise);
         Assert.True(render.destroyed);
-        Assert.Equal(0, w.biomeCount > 0 ? 0 : 1); // the rebuilt world has started its first run again
+        Assert.Equal(0, w.biomes[0].biomeIndex); // the rebuilt world starts again with its first run
         Assert.Equal(3f, w.lastSize);
     }
 
