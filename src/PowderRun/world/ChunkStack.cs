@@ -34,8 +34,8 @@ public sealed class ChunkStack
     public readonly Slope slope;
     public readonly List<Prop> chunkProps = new(64);
     public readonly List<SceneObject> chunkObjects = new(16);
-    public readonly List<Vertex> buffer = new(8192);
-    public readonly List<ushort> triangleBuffer = new(8192);
+    public readonly List<Vertex> buffer = new(4096);
+    public readonly List<ushort> triangleBuffer = new(4096);
     public readonly Dictionary<string, MeshColliderBuffer> colliders = new(4);
     public SceneObject? renderObject;
 
