@@ -221,13 +221,20 @@ public class ForestBiomeTests : EngineTest
     [InlineData("Tutorial_new")]
     public void stars_belong_to_the_main_game_only(string sceneName)
     {
-        var w = WorldTestScene.load(sceneName, viewer);
-        WorldTestScene.travelTo(w, viewer, 30);
-        Assert.DoesNotContain(w.chunkStacks.Values.SelectMany(r => r.chunkObjects), o => o.name == "Star");
-        var other = new TestViewer();
-        var main = WorldTestScene.load("SampleScene", other);
-        WorldTestScene.travelTo(main, other, 30);
-        Assert.Contains(main.chunkStacks.Values.SelectMany(r => r.chunkObjects), o => o.name == "Star");
+        Assert.Equal(0, starsAlongTheWay(sceneName, viewer));
+        Assert.True(starsAlongTheWay("SampleScene", new TestViewer()) > 0);
+    }
+
+    static int starsAlongTheWay(string sceneName, TestViewer v)
+    {
+        var w = WorldTestScene.load(sceneName, v);
+        int stars = 0;
+        for (int r = 0; r <= 30; r++)
+        {
+            WorldTestScene.travelTo(w, v, r);
+            stars += w.chunkStacks[r + 2].chunkObjects.Count(o => o.name == "Star");
+        }
+        return stars;
     }
 
     [Fact]
