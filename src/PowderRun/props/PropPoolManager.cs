@@ -1,0 +1,35 @@
+namespace PowderRun.Props;
+
+/// <summary>One pool per prop kind, keyed by the kind's class name.</summary>
+public sealed class PropPoolManager : Component
+{
+    static PropPoolManager? _instance;
+    public static PropPoolManager instance => _instance ?? throw new InvalidOperationException("PropPoolManager.instance: no PropPoolManager in this scene");
+
+    public readonly Dictionary<string, PropPool> pools = new();
+    readonly List<PropPool> poolList = new();
+
+    public override void Awake() => _instance = this;
+
+    public override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    public PropPool getPool(Prop prop)
+    {
+        var key = prop.GetType().Name;
+        if (!pools.TryGetValue(key, out var pool))
+        {
+            pool = new PropPool(prop);
+            pools.Add(key, pool);
+            poolList.Add(pool);
+        }
+        return pool;
+    }
+
+    public override void Update()
+    {
+        for (int i = 0; i < poolList.Count; i++) poolList[i].update();
+    }
+}

@@ -1,0 +1,40 @@
+using PowderRun.World;
+
+namespace PowderRun.Props;
+
+/// <summary>
+/// The invisible wall outside a fence line: 100-unit wide pieces between successive border points,
+/// each a separate solid object that keeps the ball in the valley.
+/// </summary>
+public sealed class WorldBorder : Prop
+{
+    public Vector3 prevPos;
+    public bool first;
+    public int index;
+
+    public WorldBorder(PropPool? pool) : base(pool, false) => spawnAnimationType = SpawnAnimationType.NONE;
+
+    public override Prop clone(PropPool pool) => new WorldBorder(pool);
+
+    public override void spawn(Vector3 position, Quaternion rotation, Vector3 scale, ChunkStack chunkStack)
+    {
+        index = 0;
+        first = true;
+    }
+
+    public void addBorder(Vector3 p, bool isLeft)
+    {
+        if (!first)
+        {
+            var q = prevPos;
+            var t = getObjectInCache(ResourceManager.required(ResourceManager.instance.GO_world_border, "GO_world_border"), index++).transform;
+            t.position = (p + q) / 2f;
+            t.rotation = EulerAngles.toQuaternion(0f, MathF.Atan2(p.X - q.X, p.Z - q.Z) * 57.29578f, 0f);
+            t.localScale = new Vector3(100f, 100f, (p - q).Length());
+            // Shifted half its width outward, so the wall lies wholly outside the border line.
+            t.Translate(new Vector3(isLeft ? -50f : 50f, 0f, 0f));
+        }
+        prevPos = p;
+        first = false;
+    }
+}

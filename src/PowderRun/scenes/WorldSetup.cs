@@ -1,0 +1,54 @@
+using PowderRun.Assets;
+using PowderRun.Props;
+using PowderRun.World;
+
+namespace PowderRun.Scenes;
+
+/// <summary>
+/// Adds to the scene being built everything the endless world needs: the asset registry, the prop
+/// pools, the placement sampler, the triangle template, the world manager and the valley's light
+/// and air. The game, fly-through, tutorial and calibration scenes all start from it.
+/// </summary>
+public static class WorldSetup
+{
+    public const string TEMPLATE_FILE = "assets/terrain/terrain_template.bin";
+
+    /// <summary>Where the shipped template file lies beside the game's binaries.</summary>
+    public static string templatePath => Path.Combine(AppContext.BaseDirectory, TEMPLATE_FILE);
+
+    static byte[]? templateBytes;
+
+    /// <summary>Builds the world's objects and returns the world manager (its viewer is the caller's to set).</summary>
+    public static WorldManager build()
+    {
+        var resources = new SceneObject("ResourceManager").AddComponent<ResourceManager>();
+        WorldAssets.instance.fill(resources);
+        new SceneObject("PropPoolManager").AddComponent<PropPoolManager>();
+        new SceneObject("PoissonDiscSampling").AddComponent<PoissonDiscSampling>();
+        var parser = new SceneObject("TriangleChunkMeshParser").AddComponent<TriangleChunkMeshParser>();
+        parser.terrainBinaryFile = templateBytes ??= readTemplate();
+        parser.terrainFileName = TEMPLATE_FILE;
+        var world = new SceneObject("WorldManager").AddComponent<WorldManager>();
+        setUpLight();
+        return world;
+    }
+
+    static byte[] readTemplate()
+    {
+        var path = templatePath;
+        if (!File.Exists(path)) throw new FileNotFoundException("the terrain template is missing: " + path, path);
+        return File.ReadAllBytes(path);
+    }
+
+    /// <summary>The sun, the sky's ambient light and the valley's haze, as the shaders read them.</summary>
+    static void setUpLight()
+    {
+        var sun = new SceneObject("Directional Light");
+        sun.transform.rotation = EulerAngles.toQuaternion(50f, -30f, 0f);
+        Shader.SetGlobalVector("_LightDirection", new Vector4(sun.transform.forward, 0f));
+        Shader.SetGlobalColor("_LightColor", WorldPalette.sunlight);
+        Shader.SetGlobalColor("_AmbientColor", WorldPalette.ambient);
+        Shader.SetGlobalColor("_FogColor", WorldPalette.fog);
+        Shader.SetGlobalVector("_FogRange", new Vector4(60f, 150f, 0f, 0f));
+    }
+}
