@@ -6,6 +6,12 @@ public static class Bootstrap
     public static int run(GameOptions options)
     {
         Engine.options = options;
+        if (options.buildTemplate != null)
+        {
+            World.Tools.TriangleTemplateBuilder.writeFile(options.buildTemplate);
+            Console.WriteLine("terrain template written to " + options.buildTemplate);
+            return 0;
+        }
         Directory.CreateDirectory(Engine.dataDirectory);
         Log.openFile(Path.Combine(Engine.dataDirectory, "powder-run.log"));
         Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
@@ -18,7 +24,7 @@ public static class Bootstrap
             EmbeddedRankingService.running.start(Engine.dataDirectory);
         }
         Scenes.SceneRegistry.registerAll();
-        var first = options.scene ?? Scenes.SceneRegistry.FIRST_SCENE;
+        var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {

@@ -32,7 +32,7 @@ public sealed class PhysicsWorld
 
     public readonly Scene scene;
 
-    World? _world;
+    Jitter2.World? _world;
     bool disposed;
     readonly HashSet<ColliderPair> triggersNow = new(), triggersPrev = new();
     readonly PhysicsTriggerFilter filter;
@@ -88,13 +88,13 @@ public sealed class PhysicsWorld
     /// <summary>Extra contact points from the shapes' features around the deepest one.</summary>
     public bool auxiliaryContacts { get => world.EnableAuxiliaryContactPoints; set => world.EnableAuxiliaryContactPoints = value; }
 
-    internal World world
+    internal Jitter2.World world
     {
         get
         {
             if (_world != null) return _world;
             if (disposed) throw new InvalidOperationException("the physics world of scene '" + scene.name + "' was disposed");
-            var w = new World
+            var w = new Jitter2.World
             {
                 NarrowPhaseFilter = filter,
                 SubstepCount = DEFAULT_SUBSTEPS,
