@@ -19,5 +19,29 @@ if [ -z "${DISPLAY:-}" ] && [ -z "${POWDER_RUN_UNDER_XVFB:-}" ]; then
   exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
 fi
 
+# The ranking service's tests also run against PostgreSQL; they start a private cluster from the
+# server programs, so install them when missing (as root), else those cases skip with the reason.
+if ! ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 && [ -z "${POWDERRUN_TEST_POSTGRES:-}" ]; then
+  if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing PostgreSQL for the ranking service tests"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq postgresql >/dev/null) \
+      || echo "test.sh: could not install PostgreSQL; its tests will be skipped"
+  else
+    echo "test.sh: no PostgreSQL server programs; the PostgreSQL cases will be skipped"
+  fi
+fi
+
 dotnet build PowderRun.slnx -c Release -nologo -v q
-dotnet test PowderRun.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@"
+out=$(mktemp)
+set +e
+dotnet test PowderRun.slnx -c Release --no-build -nologo -v q --logger "console;verbosity=minimal" "$@" 2>&1 | tee "$out"
+status=${PIPESTATUS[0]}
+set -e
+# One closing line over every test assembly: "N passed, N failed, N skipped".
+awk '/(Passed|Failed)! +- +Failed:/ {
+       for (i = 1; i <= NF; i++) {
+         if ($i == "Failed:") f += $(i+1) + 0; if ($i == "Passed:") p += $(i+1) + 0; if ($i == "Skipped:") s += $(i+1) + 0
+       } }
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$out"
+rm -f "$out"
+exit "$status"

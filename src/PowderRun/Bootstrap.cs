@@ -10,6 +10,7 @@ public static class Bootstrap
         Log.openFile(Path.Combine(Engine.dataDirectory, "powder-run.log"));
         Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
         if (options.seed is int seed) Rand.InitState(seed);
+        Prefs.store = SqliteStore.open(Engine.dataDirectory);
         Scenes.SceneRegistry.registerAll();
         var first = options.scene ?? Scenes.SceneRegistry.FIRST_SCENE;
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
@@ -26,7 +27,11 @@ public static class Bootstrap
                 return 1;
             }
         }
-        finally { Log.close(); }
+        finally
+        {
+            Prefs.store.Dispose();
+            Log.close();
+        }
         return 0;
     }
 }

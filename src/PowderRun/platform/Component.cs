@@ -77,6 +77,7 @@ public abstract class Component
     // --- internal lifecycle plumbing ---
 
     internal void attach(SceneObject o) => _sceneObject = o;
+    internal bool isAttached => _sceneObject != null;
 
     internal void awaken()
     {

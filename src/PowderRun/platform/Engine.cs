@@ -137,6 +137,7 @@ public static class Engine
     {
         SceneManager.resetAll();
         Time.reset();
+        Input.resetAll();
         fixedAccumulator = 0f;
         quitRequested = false;
         focused = true;

@@ -2,8 +2,8 @@ namespace PowderRun.Platform;
 
 /// <summary>
 /// The persistent key-value store: int, float and string values under string keys. Every write is
-/// committed at once. CONTRACT STUB: the SQLite store is filled in by the services layer; until then
-/// the in-memory store serves.
+/// committed at once. The game's file is a <see cref="SqliteStore"/>; tests and the fallback for an
+/// unusable data directory use <see cref="MemoryStore"/>.
 /// </summary>
 public interface IKeyValueStore : IDisposable
 {

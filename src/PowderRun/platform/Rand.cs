@@ -29,7 +29,10 @@ public static class Rand
     }
 
     /// <summary>Uniform in [0, 1], both ends possible.</summary>
-    public static float value => (NextUInt() >> 8) / 16777215f;
+    public static float value => toUnit(NextUInt());
+
+    /// <summary>Maps 32 random bits onto [0, 1] so that both 0 and 1 are reachable.</summary>
+    internal static float toUnit(uint bits) => (bits >> 8) / 16777215f;
 
     /// <summary>Uniform float in [min, max], both ends possible.</summary>
     public static float Range(float min, float max) => min + (max - min) * value;

@@ -80,7 +80,7 @@ public sealed class SceneObject
     public Component AddComponent(Component c)
     {
         if (destroyed) throw new InvalidOperationException("AddComponent on destroyed object " + name);
-        if (c.sceneObject != null) throw new InvalidOperationException("component already attached");
+        if (c.isAttached) throw new InvalidOperationException("component already attached");
         c.attach(this);
         components.Add(c);
         scene.componentAdded(c);
