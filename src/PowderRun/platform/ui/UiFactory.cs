@@ -90,6 +90,7 @@ public static class UiFactory
         s.fillRect = f.rectTransform;
         s.handleRect = h.rectTransform;
         s.targetGraphic = h;
+        s.SetValueWithoutNotify(s.minValue);
         return s;
     }
 
@@ -102,6 +103,7 @@ public static class UiFactory
         var t = img.sceneObject.AddComponent<Toggle>();
         t.targetGraphic = img;
         t.graphic = mark;
+        t.SetIsOnWithoutNotify(false);
         return t;
     }
 
