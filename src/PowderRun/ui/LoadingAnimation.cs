@@ -17,6 +17,9 @@ public sealed class LoadingAnimation : Component
 
     bool exiting;
 
+    /// <summary>Whether a scene is part of this build (tests replace it; scenes stay registered for the process).</summary>
+    internal static Func<string, bool> sceneAvailable = SceneManager.isRegistered;
+
     /// <summary>The scene a launch continues to: the tutorial until it was finished once.</summary>
     public static string chooseScene() => Prefs.HasKey("tutorial") ? GAME_SCENE : TUTORIAL_SCENE;
 
@@ -26,12 +29,12 @@ public sealed class LoadingAnimation : Component
     {
         yield return new WaitSeconds(0.2f);
         var name = chooseScene();
-        if (!SceneManager.isRegistered(name))
+        if (!sceneAvailable(name))
         {
             Log.Line("Loading: scene '" + name + "' is not part of this build; loading '" + GAME_SCENE + "' instead");
             name = GAME_SCENE;
         }
-        if (!SceneManager.isRegistered(name))
+        if (!sceneAvailable(name))
         {
             Log.Line("Loading: scene '" + name + "' is not part of this build; staying on the loading screen");
             yield break;
