@@ -239,19 +239,25 @@ public static class MenuCanvases
         s.starText = plain(stars, "0", 24, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
         s.starText.rectTransform.stretch(56, 0, 12, 0);
 
-        s.hint = label(r, "HINT_START", 17, MenuStyle.white, TextAnchor.MiddleCenter);
-        s.hint.shadowColor = MenuStyle.textShadow;
-        s.hint.rectTransform.place(new Vector2(0.5f, 0), new Vector2(520, 26), new Vector2(0, 104));
-        s.hint.sceneObject.AddComponent<SinWave>();
+        // the hint floats over bright snow, so it sits on a dark glass pill
+        var hintPill = UiFactory.image("HintPill", r, MenuStyle.glass, Sprite.pill);
+        var hintFit = hintPill.sceneObject.AddComponent<FitWidthToText>();
+        hintFit.padding = 40;
+        hintPill.raycastTarget = false;
+        hintPill.rectTransform.place(new Vector2(0.5f, 0), new Vector2(440, 32), new Vector2(0, 106));
+        hintPill.sceneObject.AddComponent<SinWave>();
+        s.hint = label(hintPill, "HINT_START", 16, MenuStyle.white, TextAnchor.MiddleCenter);
+        s.hint.horizontalOverflow = HorizontalWrapMode.Overflow;
+        hintFit.text = s.hint;
 
         s.start = primaryButton(r, "StartButton", "START", IconKind.Play, new Vector2(230, 64));
         s.start.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 0), new Vector2(230, 64), new Vector2(0, 28));
 
-        s.shop = roundButton(r, "ShopButton", IconKind.Cart, "SHOP", new Vector2(0, 0), new Vector2(24, 30));
-        s.settings = roundButton(r, "SettingsButton", IconKind.Gear, "SETTINGS", new Vector2(0, 0), new Vector2(94, 30));
-        s.info = roundButton(r, "InfoButton", IconKind.Info, "INFO", new Vector2(0, 0), new Vector2(164, 30));
-        s.leaderboard = roundButton(r, "LeaderboardButton", IconKind.Trophy, "LEADERBOARD", new Vector2(1, 0), new Vector2(-94, 30));
-        s.social = roundButton(r, "SocialButton", IconKind.Share, "SOCIAL", new Vector2(1, 0), new Vector2(-24, 30));
+        s.shop = roundButton(r, "ShopButton", IconKind.Cart, "SHOP", new Vector2(0, 0), new Vector2(30, 30));
+        s.settings = roundButton(r, "SettingsButton", IconKind.Gear, "SETTINGS", new Vector2(0, 0), new Vector2(112, 30));
+        s.info = roundButton(r, "InfoButton", IconKind.Info, "INFO", new Vector2(0, 0), new Vector2(194, 30));
+        s.leaderboard = roundButton(r, "LeaderboardButton", IconKind.Trophy, "LEADERBOARD", new Vector2(1, 0), new Vector2(-112, 30));
+        s.social = roundButton(r, "SocialButton", IconKind.Share, "SOCIAL", new Vector2(1, 0), new Vector2(-30, 30));
 
         // the what's-new card, shown once on the first start
         var note = UiFactory.image("PatchNote", r, new ColorF(0.05f, 0.12f, 0.25f, 0.35f));
@@ -314,7 +320,7 @@ public static class MenuCanvases
         s.leftButton = touchButton(r, "LeftButton", IconKind.ArrowLeft, new Vector2(0, 0), new Vector2(24, 24));
         s.rightButton = touchButton(r, "RightButton", IconKind.ArrowRight, new Vector2(1, 0), new Vector2(-24, 24));
 
-        var arrow = UiFactory.icon("SteeringArrow", r, IconKind.ArrowRight, new ColorF(1, 1, 1, 0.8f));
+        var arrow = UiFactory.icon("SteeringArrow", r, IconKind.ArrowRight, new ColorF(MenuStyle.iceDeep.r, MenuStyle.iceDeep.g, MenuStyle.iceDeep.b, 0.75f));
         arrow.rectTransform.place(new Vector2(0.5f, 0), new Vector2(56, 40), new Vector2(0, 34));
         s.steeringArrow = arrow.rectTransform;
         return s;
@@ -626,7 +632,8 @@ public static class MenuCanvases
         {
             var t = label(b, key, (int)MathF.Round(size.Y * 0.36f), MenuStyle.white, TextAnchor.MiddleCenter, bold: true);
             t.shadowColor = new ColorF(0.05f, 0.2f, 0.4f, 0.3f);
-            t.rectTransform.stretch(icon != null ? size.Y * 0.6f : 10, 0, icon != null ? size.Y * 0.25f : 10, 0);
+            // centred on the whole pill; a long caption keeps clear of the icon
+            t.rectTransform.stretch(icon != null ? size.Y * 0.62f : 10, 0, icon != null ? size.Y * 0.62f : 10, 0);
         }
         return b;
     }
@@ -660,19 +667,23 @@ public static class MenuCanvases
         ic.rectTransform.stretch(size * 0.25f, size * 0.25f, size * 0.25f, size * 0.25f);
         if (captionKey != null)
         {
-            var t = label(b, captionKey, 12, MenuStyle.white, TextAnchor.UpperCenter, bold: true);
-            t.shadowColor = MenuStyle.textShadow;
+            var pill = UiFactory.image("CaptionPill", b, MenuStyle.glass, Sprite.pill);
+            pill.raycastTarget = false;
+            pill.rectTransform.place(new Vector2(0.5f, 0), new Vector2(size + 16, 18), new Vector2(0, -6));
+            pill.rectTransform.pivot = new Vector2(0.5f, 1);
+            var t = label(pill, captionKey, 11, MenuStyle.white, TextAnchor.MiddleCenter, bold: true);
             t.horizontalOverflow = HorizontalWrapMode.Overflow;
-            t.rectTransform.place(new Vector2(0.5f, 0), new Vector2(size + 30, 18), new Vector2(0, -4));
-            t.rectTransform.pivot = new Vector2(0.5f, 1);
+            var fit = pill.sceneObject.AddComponent<FitWidthToText>();
+            fit.text = t; fit.padding = 14; fit.minWidth = size;
         }
         return b;
     }
 
     static Image touchButton(Component parent, string name, IconKind icon, Vector2 anchor, Vector2 offset)
     {
-        var img = UiFactory.image(name, parent, new ColorF(1, 1, 1, 0.22f), Sprite.circle);
-        img.outlineColor = new ColorF(1, 1, 1, 0.55f); img.outlineWidth = 2.5f;
+        // dark glass reads over snow and grass alike
+        var img = UiFactory.image(name, parent, MenuStyle.glass, Sprite.circle);
+        img.outlineColor = new ColorF(1, 1, 1, 0.6f); img.outlineWidth = 2.5f;
         img.rectTransform.place(anchor, new Vector2(92, 92), offset);
         var ic = UiFactory.icon("Icon", img, icon, new ColorF(1, 1, 1, 0.85f));
         ic.rectTransform.stretch(26, 26, 26, 26);
@@ -740,7 +751,9 @@ public static class MenuCanvases
         rt.anchorMin = rt.anchorMax = under.anchorMin;
         rt.pivot = under.pivot;
         rt.sizeDelta = new Vector2(under.sizeDelta.X, 4);
-        rt.anchoredPosition = under.anchoredPosition + new Vector2(0, -(1 - under.pivot.Y) * under.sizeDelta.Y - 4 + (1 - under.pivot.Y) * 4);
+        // just below the header: its bottom edge, less the line's own height
+        float bottom = under.anchoredPosition.Y - under.pivot.Y * under.sizeDelta.Y;
+        rt.anchoredPosition = new Vector2(under.anchoredPosition.X, bottom - 4 + under.pivot.Y * 4);
         return rt;
     }
 

@@ -15,6 +15,8 @@ public static class MenuStyle
     public static readonly ColorF goldDeep = ColorF.fromHex("#E59A1C");
     public static readonly ColorF white = ColorF.white;
     public static readonly ColorF textShadow = new(0.06f, 0.16f, 0.3f, 0.45f);
+    /// <summary>Dark translucent glass under white text that floats over the bright world.</summary>
+    public static readonly ColorF glass = new(0.07f, 0.17f, 0.31f, 0.42f);
     public static readonly ColorF hudTrack = new(0.08f, 0.18f, 0.32f, 0.35f);
     public static readonly ColorF dim = new(0.72f, 0.85f, 0.96f, 1f);
     public static readonly ColorF bottomSky = ColorF.fromHex("#9FD3F7");

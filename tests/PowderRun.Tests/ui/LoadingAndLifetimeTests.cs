@@ -60,7 +60,7 @@ public sealed class LoadingAndLifetimeTests : EngineTest
         frames(40);
         Assert.True(a.sceneObject.destroyed);
         Assert.False(b.sceneObject.destroyed);
-        Assert.False(b.animator.GetBool("Destroy"));
+        Assert.False(b.animator!.GetBool("Destroy"));
         Assert.False(c.destroyed);
         frames(15);
         Assert.True(c.destroyed);
