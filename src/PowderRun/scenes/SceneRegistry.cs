@@ -8,6 +8,7 @@ public static class SceneRegistry
     public static void registerAll()
     {
         SceneManager.register("Demo", DemoScene.build);
+        SceneManager.register(HubScene.NAME, HubScene.build);
         // the game scene; until the ball exists it is the world without it
         SceneManager.register("SampleScene", FlyThroughScene.build);
     }
