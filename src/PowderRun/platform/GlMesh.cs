@@ -49,10 +49,20 @@ internal sealed unsafe class GlMesh
     {
         if (m.gpu != null && m.gpu.version == m.version) return m.gpu;
         m.release();
-        if (m.indexCount == 0 || m.vertexCount == 0) return null;
+        if (m.indexCount == 0 || m.vertexCount == 0 || m.failedVersion == m.version) return null;
         var g = new GlMesh(m) { version = m.version };
-        if (m.isInterleaved) g.uploadInterleaved(m);
-        else g.uploadArrays(m);
+        try
+        {
+            if (m.isInterleaved) g.uploadInterleaved(m);
+            else g.uploadArrays(m);
+        }
+        catch (InvalidOperationException e)
+        {
+            // a broken mesh must not take the frame down; it stays undrawn until it changes
+            Log.Line("Mesh not drawn: " + e.Message);
+            m.failedVersion = m.version;
+            return null;
+        }
         m.gpu = g;
         live.Add(g);
         liveBytes += g.bytes;
@@ -85,32 +95,49 @@ internal sealed unsafe class GlMesh
         }
         // Large meshes: cut the triangle list into runs whose vertices fit one 16-bit buffer each.
         var list = new List<Part>();
-        var map = new int[n];
+        foreach (var (ids, local) in split(tris, n, MAX_VERTICES_PER_BUFFER))
+        {
+            var vb = new ArrayVertex[ids.Length];
+            for (int i = 0; i < ids.Length; i++) vb[i] = arrayVertex(m, ids[i]);
+            list.Add(makePart(MemoryMarshal.AsBytes(vb.AsSpan()), arrayLayout, local));
+        }
+        parts = list.ToArray();
+    }
+
+    /// <summary>
+    /// Cuts a triangle list over <paramref name="vertexCount"/> vertices into parts of at most
+    /// <paramref name="maxVertices"/> vertices each: per part, the mesh vertices it uses (in first-use order)
+    /// and its triangles as indices into that list. Triangles keep their order and are never split.
+    /// </summary>
+    internal static List<(int[] vertexIds, ushort[] indices)> split(int[] tris, int vertexCount, int maxVertices)
+    {
+        if (maxVertices < 3 || maxVertices > MAX_VERTICES_PER_BUFFER) throw new ArgumentOutOfRangeException(nameof(maxVertices));
+        var result = new List<(int[], ushort[])>();
+        var map = new int[vertexCount];
         Array.Fill(map, -1);
-        var localVerts = new List<ArrayVertex>(MAX_VERTICES_PER_BUFFER);
-        var localIdx = new List<ushort>();
-        var used = new List<int>();
+        var ids = new List<int>();
+        var idx = new List<ushort>();
         void flush()
         {
-            if (localIdx.Count == 0) return;
-            list.Add(makePart(MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(localVerts)), arrayLayout, CollectionsMarshal.AsSpan(localIdx)));
-            foreach (var u in used) map[u] = -1;
-            used.Clear(); localVerts.Clear(); localIdx.Clear();
+            if (idx.Count == 0) return;
+            result.Add((ids.ToArray(), idx.ToArray()));
+            foreach (var u in ids) map[u] = -1;
+            ids.Clear(); idx.Clear();
         }
         for (int t = 0; t + 2 < tris.Length; t += 3)
         {
-            int fresh = 0;
-            for (int k = 0; k < 3; k++) if (map[tris[t + k]] < 0) fresh++;
-            if (localVerts.Count + fresh > MAX_VERTICES_PER_BUFFER) flush();
+            int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+            int fresh = (map[a] < 0 ? 1 : 0) + (map[b] < 0 && b != a ? 1 : 0) + (map[c] < 0 && c != a && c != b ? 1 : 0);
+            if (ids.Count + fresh > maxVertices) flush();
             for (int k = 0; k < 3; k++)
             {
                 int gi = tris[t + k];
-                if (map[gi] < 0) { map[gi] = localVerts.Count; used.Add(gi); localVerts.Add(arrayVertex(m, gi)); }
-                localIdx.Add((ushort)map[gi]);
+                if (map[gi] < 0) { map[gi] = ids.Count; ids.Add(gi); }
+                idx.Add((ushort)map[gi]);
             }
         }
         flush();
-        parts = list.ToArray();
+        return result;
     }
 
     static ArrayVertex arrayVertex(Mesh m, int i)

@@ -1,3 +1,5 @@
+using RL = Raylib_cs.Raylib;
+
 namespace PowderRun.Platform;
 
 /// <summary>Full-screen passes and read-back. Without a GPU, passes do nothing and read-back gives clear pixels.</summary>
@@ -23,6 +25,22 @@ public static class Graphics
 
     /// <summary>True when drawing really happens (a window and its GL context exist).</summary>
     public static bool available => Renderer.gpuReady;
+
+    /// <summary>
+    /// Opens a hidden window so that drawing works off-screen (tests, tools), once per process. False when
+    /// there is no display. Everything is then drawn into render targets; the window never shows.
+    /// </summary>
+    internal static bool ensureOffscreenContext()
+    {
+        if (Renderer.gpuReady) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        RL.InitWindow(320, 240, "Powder Run (off-screen)");
+        if (!RL.IsWindowReady()) return false;
+        Renderer.init();
+        return true;
+    }
 
     /// <summary>Draw calls and triangles of the last frame.</summary>
     public static int lastDrawCalls => Renderer.lastDrawCalls;

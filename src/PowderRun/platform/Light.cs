@@ -17,7 +17,7 @@ public sealed class Light : Component
     /// <summary>How far ahead of the main camera shadows reach, world units.</summary>
     public float shadowDistance = 80f;
     /// <summary>Side of the square shadow map in texels.</summary>
-    public int shadowResolution = 2048;
+    public int shadowResolution = 1024;
     /// <summary>How far (world units, along the light) a surface may lie behind the shadow map's depth and still count as lit.</summary>
     public float shadowBias = 0.08f;
 

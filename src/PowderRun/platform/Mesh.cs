@@ -29,6 +29,7 @@ public sealed class Mesh
     public int version { get; private set; } = 1;
 
     internal GlMesh? gpu;
+    internal int failedVersion;
 
     /// <summary>True when <see cref="setInterleaved"/> supplied the drawing data.</summary>
     public bool isInterleaved => interleavedData != null;

@@ -381,7 +381,7 @@ internal static unsafe class Renderer
         Rlgl.ColorMask(true, true, true, true);
         Rlgl.EnableBackfaceCulling();
 
-        float softTexel = light.shadows == LightShadows.Soft ? 1f / size : 0f;
+        float softTexel = light.shadows == LightShadows.Soft ? 1.5f / size : 0f;
         float bias = MathF.Max(light.shadowBias, 0f) / (far - near);
         ShaderGlobals.setMatrix("_ShadowMatrix", shadowViewProjection);
         ShaderGlobals.setVector("_ShadowParams", new Vector4(Math.Clamp(light.shadowStrength, 0f, 1f), softTexel, bias, texel * 1.5f));

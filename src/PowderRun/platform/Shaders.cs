@@ -140,14 +140,12 @@ internal static class Shaders
             vec4 l = _ShadowMatrix * vec4(wp + n * _ShadowParams.w, 1.0);
             vec3 c = l.xyz / l.w * 0.5 + 0.5;
             if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-            float lit = 0.0;
-            for (int y = -1; y <= 1; y++)
-                for (int x = -1; x <= 1; x++)
-                {
-                    float d = texture(_ShadowMap, c.xy + vec2(x, y) * _ShadowParams.y).r;
-                    lit += c.z - _ShadowParams.z > d ? 0.0 : 1.0;
-                }
-            return mix(1.0, lit / 9.0, _ShadowParams.x);
+            // four taps half a texel apart soften the edge at a quarter of the cost of a 3 × 3 kernel
+            float z = c.z - _ShadowParams.z;
+            float o = 0.5 * _ShadowParams.y;
+            float lit = step(z, texture(_ShadowMap, c.xy + vec2(-o, -o)).r) + step(z, texture(_ShadowMap, c.xy + vec2(o, -o)).r)
+                      + step(z, texture(_ShadowMap, c.xy + vec2(-o, o)).r) + step(z, texture(_ShadowMap, c.xy + vec2(o, o)).r);
+            return mix(1.0, lit * 0.25, _ShadowParams.x);
         }
 
         vec3 ambientFor(vec3 n)
