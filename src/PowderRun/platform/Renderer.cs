@@ -160,7 +160,8 @@ internal static unsafe class Renderer
     {
         if (!gpuReady) return;
         Rlgl.DrawRenderBatchActive();
-        if (globalsFrame != frameStamp) setFrameGlobals();
+        // light, fog and camera may have changed since the frame began (thumbnails, the blur's camera)
+        setFrameGlobals();
         if (cam.targetTexture != null) renderCamera(cam, cam.targetTexture.framebuffer, cam.targetTexture.width, cam.targetTexture.height);
         else renderCamera(cam, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         restoreFor2D(RL.GetRenderWidth(), RL.GetRenderHeight());
