@@ -212,14 +212,16 @@ public static class DemoScene
         public Transform? ball, cam;
         public Material? terrain;
         public float speed = 9f;
-        float z;
+        // start far enough in that the camera behind the ball never looks past the slope's upper edge
+        const float START_Z = 12f;
+        float z = START_Z;
 
         public override void Update()
         {
             if (ball == null || cam == null) return;
             z += speed * Time.deltaTime;
             // loop before the slope ends, so the band ahead always has ground to raise
-            if (z > SLOPE_LENGTH - 70f) z = 0f;
+            if (z > SLOPE_LENGTH - 70f) z = START_Z;
             float x = 7f * MathF.Sin(z * 0.09f);
             var p = new Vector3(x, heightAt(x, z) + BALL_RADIUS, z);
             ball.position = p;
