@@ -35,8 +35,7 @@ public static class Bootstrap
             }
             else
             {
-                Console.Error.WriteLine("PowderRun: the window host is not built yet; use --headless");
-                return 1;
+                return new WindowHost(options).run(first);
             }
         }
         finally

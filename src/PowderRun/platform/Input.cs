@@ -10,7 +10,8 @@ public enum Key
 /// Input for this frame: keys held and pressed, the mouse as the single touch pointer, the back key and
 /// the device acceleration (on the desktop: the mouse's horizontal offset from the window centre, or a
 /// gamepad's left stick, in units of gravity). The host fills it before every frame; tests write it
-/// through <see cref="simulate"/>. CONTRACT STUB for the polling part.
+/// through <see cref="simulate"/>. The window host feeds the devices through the apply* functions, which
+/// change only what a device changed, so simulated input (tests, the autoplay bot) is not wiped each frame.
 /// </summary>
 public static class Input
 {
@@ -63,11 +64,107 @@ public static class Input
 
     public static void simulateAcceleration(Vector3 a) => acceleration = a;
 
+    // ---- device polling (the window host) ----
+
+    /// <summary>What the devices said last frame, so that only changes overwrite simulated state.</summary>
+    static readonly bool[] deviceHeld = new bool[held.Length];
+    static bool returnSwallowed;
+    static Vector2 lastDevicePointer = new(float.NaN);
+    static bool devicePointerDown, mouseSeen, padActive;
+
+    /// <summary>Sideways stick travel ignored around the centre (a resting stick drifts).</summary>
+    public const float STICK_DEAD_ZONE = 0.15f;
+
+    /// <summary>Alt+Enter was pressed this frame (the host toggles fullscreen; Return is not reported for it).</summary>
+    public static bool fullscreenTogglePressed { get; private set; }
+
+    /// <summary>
+    /// One key's device state this frame. A change of the held state makes the pressed or released edge;
+    /// <paramref name="tapped"/> reports a press and release that both fell between two polls. Keys the
+    /// devices did not change keep what <see cref="simulate"/> set.
+    /// </summary>
+    internal static void applyDeviceKey(Key k, bool down, bool tapped)
+    {
+        int i = (int)k;
+        if (down != deviceHeld[i])
+        {
+            deviceHeld[i] = down;
+            if (down && !held[i]) pressed[i] = true;
+            if (!down && held[i]) released[i] = true;
+            held[i] = down;
+        }
+        else if (tapped && !down)
+        {
+            pressed[i] = true;
+            released[i] = true;
+        }
+    }
+
+    /// <summary>
+    /// Return with Alt held toggles fullscreen instead: until Return is let go, it is not reported, so the
+    /// same press does not also work a button.
+    /// </summary>
+    internal static void applyReturn(bool down, bool pressedNow, bool altHeld)
+    {
+        fullscreenTogglePressed = false;
+        if (pressedNow && altHeld)
+        {
+            fullscreenTogglePressed = true;
+            returnSwallowed = true;
+        }
+        if (returnSwallowed)
+        {
+            if (!down) returnSwallowed = false;
+            applyDeviceKey(Key.Return, false, false);
+            return;
+        }
+        applyDeviceKey(Key.Return, down, pressedNow && !down);
+    }
+
+    /// <summary>The mouse as the pointer: it overwrites the pointer only when it moved or its button changed.</summary>
+    internal static void applyDevicePointer(Vector2 position, bool down, bool wheelDelta, float wheelAmount)
+    {
+        if (wheelDelta) wheel = wheelAmount;
+        if (position != lastDevicePointer || down != devicePointerDown)
+        {
+            if (!float.IsNaN(lastDevicePointer.X) && position != lastDevicePointer) { mouseSeen = true; padActive = false; }
+            lastDevicePointer = position;
+            devicePointerDown = down;
+            simulatePointer(position, down);
+        }
+    }
+
+    /// <summary>
+    /// Device acceleration on the desktop: the mouse's horizontal offset from the window centre, ±1 g at the
+    /// window's edges, or the gamepad's left stick (outside its dead zone). Whichever moved last wins; the
+    /// mouse counts only once it has moved, as it reads (0, 0) before its first motion event.
+    /// </summary>
+    internal static void applyTilt(float mouseX, int windowWidth, bool padAvailable, float stickX)
+    {
+        float pad = 0f;
+        if (padAvailable && MathF.Abs(stickX) > STICK_DEAD_ZONE)
+        {
+            pad = MathF.Sign(stickX) * (MathF.Abs(stickX) - STICK_DEAD_ZONE) / (1f - STICK_DEAD_ZONE);
+            padActive = true;
+        }
+        else if (!padAvailable) padActive = false;
+        float ax;
+        if (padActive && padAvailable) ax = pad;
+        else if (mouseSeen && windowWidth > 0) ax = Math.Clamp((mouseX - windowWidth * 0.5f) / (windowWidth * 0.5f), -1f, 1f);
+        else ax = 0f;
+        acceleration = new Vector3(ax, 0f, -MathF.Sqrt(MathF.Max(0f, 1f - ax * ax)));
+    }
+
     internal static void resetAll()
     {
         Array.Clear(held); Array.Clear(pressed); Array.Clear(released);
         pointerHeld = pointerPressed = pointerReleased = false;
         wheel = 0f;
         acceleration = new Vector3(0f, 0f, -1f);
+        Array.Clear(deviceHeld);
+        returnSwallowed = false;
+        lastDevicePointer = new Vector2(float.NaN);
+        devicePointerDown = mouseSeen = padActive = false;
+        fullscreenTogglePressed = false;
     }
 }

@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using RL = Raylib_cs.Raylib;
+
+namespace PowderRun.Tests.E2E;
+
+/// <summary>Runs the built game as a player would start it and checks what comes out.</summary>
+public sealed class GameRunTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "powder-run-e2e-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public GameRunTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    static (int code, string output) runGame(string workDir, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "PowderRun.dll");
+        Assert.True(File.Exists(dll), "the game was not built beside the tests: " + dll);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = workDir,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // screenshots must never land in the working directory, nor in the tester's pictures folder
+        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(workDir, "pictures");
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(180_000))
+        {
+            p.Kill(true);
+            Assert.Fail("the game did not finish within 3 minutes");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    [DisplayFact]
+    public void WindowedRunSavesTheLastFrameAsAPicture()
+    {
+        var work = Path.Combine(dir, "work");
+        Directory.CreateDirectory(work);
+        var shot = Path.Combine(dir, "shots", "last.png");
+        var (code, output) = runGame(work, "--frames", "120", "--screenshot", shot, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, "exit code " + code + ":\n" + output);
+        Assert.True(File.Exists(shot), "no screenshot:\n" + output);
+        Assert.Empty(Directory.GetFiles(work));
+
+        var img = RL.LoadImage(shot);
+        try
+        {
+            Assert.Equal(1280, img.Width);
+            Assert.Equal(720, img.Height);
+            var colours = new HashSet<int>();
+            unsafe
+            {
+                RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+                var px = (uint*)img.Data;
+                for (int y = 0; y < img.Height; y += 16)
+                    for (int x = 0; x < img.Width; x += 16)
+                        colours.Add((int)(px[y * img.Width + x] & 0xFFFFFF));
+            }
+            // sky, lit and shaded facets, fog: a real picture has many colours, a blank or cleared one has one or two
+            Assert.True(colours.Count > 50, "only " + colours.Count + " distinct colours in the picture");
+        }
+        finally { RL.UnloadImage(img); }
+    }
+
+    [Fact]
+    public void HeadlessRunOf600FramesExitsCleanly()
+    {
+        var (code, output) = runGame(dir, "--headless", "--frames", "600", "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, "exit code " + code + ":\n" + output);
+    }
+
+    [DisplayFact]
+    public void UnwritableScreenshotPathFailsTheRun()
+    {
+        var blocker = Path.Combine(dir, "file");
+        File.WriteAllText(blocker, "not a folder");
+        var (code, output) = runGame(dir, "--frames", "2", "--screenshot", Path.Combine(blocker, "x.png"), "--data-dir", Path.Combine(dir, "data"));
+        Assert.NotEqual(0, code);
+        Assert.Contains("screenshot was not saved", output);
+    }
+}

@@ -1,0 +1,190 @@
+namespace PowderRun.Tests.Platform;
+
+/// <summary>How the window host's device polling feeds <see cref="Input"/>, and the settings the renderer reads.</summary>
+public sealed class RenderHostInputTests : EngineTest
+{
+    public RenderHostInputTests() => Input.resetAll();
+
+    public override void Dispose()
+    {
+        Input.resetAll();
+        base.Dispose();
+    }
+
+    static void poll(Action devices)
+    {
+        Input.beginFrame();
+        devices();
+    }
+
+    [Fact]
+    public void KeyEdgesLastOneFrameAndATapBetweenPollsStillCounts()
+    {
+        poll(() => Input.applyDeviceKey(Key.D, true, true));
+        Assert.True(Input.GetKeyDown(Key.D) && Input.GetKey(Key.D));
+        poll(() => Input.applyDeviceKey(Key.D, true, false));
+        Assert.False(Input.GetKeyDown(Key.D));
+        Assert.True(Input.GetKey(Key.D));
+        poll(() => Input.applyDeviceKey(Key.D, false, false));
+        Assert.True(Input.GetKeyUp(Key.D));
+        Assert.False(Input.GetKey(Key.D));
+
+        // pressed and let go within one frame: both edges, never held
+        poll(() => Input.applyDeviceKey(Key.Space, false, true));
+        Assert.True(Input.GetKeyDown(Key.Space) && Input.GetKeyUp(Key.Space));
+        Assert.False(Input.GetKey(Key.Space));
+    }
+
+    [Fact]
+    public void SimulatedKeysSurviveDevicePollsThatChangeNothing()
+    {
+        // the autoplay bot holds A; the keyboard, untouched, must not cancel it every frame
+        Input.simulate(Key.A, true);
+        poll(() => Input.applyDeviceKey(Key.A, false, false));
+        Assert.True(Input.GetKey(Key.A));
+        poll(() => Input.applyDeviceKey(Key.A, true, true));   // the player presses it too
+        poll(() => Input.applyDeviceKey(Key.A, false, false)); // and lets go
+        Assert.False(Input.GetKey(Key.A));
+        Assert.True(Input.GetKeyUp(Key.A));
+    }
+
+    [Fact]
+    public void AltEnterTogglesFullscreenAndIsNeverAReturnPress()
+    {
+        poll(() => Input.applyReturn(true, true, altHeld: true));
+        Assert.True(Input.fullscreenTogglePressed);
+        Assert.False(Input.GetKeyDown(Key.Return));
+        Assert.False(Input.GetKey(Key.Return));
+        // Alt let go first, Return still down: still swallowed until Return is released
+        poll(() => Input.applyReturn(true, false, altHeld: false));
+        Assert.False(Input.fullscreenTogglePressed);
+        Assert.False(Input.GetKey(Key.Return));
+        poll(() => Input.applyReturn(false, false, altHeld: false));
+        Assert.False(Input.GetKeyUp(Key.Return));
+        // a plain Return afterwards works
+        poll(() => Input.applyReturn(true, true, altHeld: false));
+        Assert.True(Input.GetKeyDown(Key.Return));
+        Assert.False(Input.fullscreenTogglePressed);
+    }
+
+    [Theory]
+    [InlineData(640f, 0f)]     // centre of a 1280-wide window: level
+    [InlineData(1280f, 1f)]    // right edge: 1 g to the right
+    [InlineData(0f, -1f)]      // left edge
+    [InlineData(800f, 0.25f)]
+    [InlineData(5000f, 1f)]    // outside the window: clamped
+    public void MouseOffsetFromTheCentreIsTheTilt(float mouseX, float expected)
+    {
+        poll(() => Input.applyDevicePointer(new Vector2(10f, 10f), false, false, 0f));
+        poll(() => Input.applyDevicePointer(new Vector2(mouseX, 300f), false, false, 0f));
+        Input.applyTilt(mouseX, 1280, false, 0f);
+        Assert.Equal(expected, Input.acceleration.X, 4);
+        Assert.Equal(1f, Input.acceleration.Length(), 4);
+    }
+
+    [Fact]
+    public void TiltIsLevelUntilTheMouseMovesAndTheStickWinsWhenUsed()
+    {
+        // raylib reads (0, 0) before the first motion event: that must not tilt fully left
+        poll(() => Input.applyDevicePointer(Vector2.Zero, false, false, 0f));
+        Input.applyTilt(0f, 1280, false, 0f);
+        Assert.Equal(0f, Input.acceleration.X);
+
+        Input.applyTilt(0f, 1280, true, 0.1f);   // inside the dead zone
+        Assert.Equal(0f, Input.acceleration.X);
+        Input.applyTilt(0f, 1280, true, -1f);
+        Assert.Equal(-1f, Input.acceleration.X, 4);
+        Input.applyTilt(0f, 1280, true, 0.575f); // halfway through the live range
+        Assert.Equal(0.5f, Input.acceleration.X, 3);
+
+        // the mouse moves: it steers again
+        poll(() => Input.applyDevicePointer(new Vector2(960f, 10f), false, false, 0f));
+        Input.applyTilt(960f, 1280, true, 0f);
+        Assert.Equal(0.5f, Input.acceleration.X, 4);
+    }
+
+    [Fact]
+    public void PointerFollowsTheMouseButtonWithEdges()
+    {
+        poll(() => Input.applyDevicePointer(new Vector2(100f, 50f), true, true, 2f));
+        Assert.True(Input.pointerPressed && Input.pointerHeld);
+        Assert.Equal(new Vector2(100f, 50f), Input.pointerPosition);
+        Assert.Equal(2f, Input.wheel);
+        poll(() => Input.applyDevicePointer(new Vector2(100f, 50f), false, false, 0f));
+        Assert.True(Input.pointerReleased);
+        Assert.Equal(0f, Input.wheel);
+    }
+
+    [Fact]
+    public void EachSceneStartsFromDefaultLightingButQualitySettingsStay()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = ColorF.red;
+        RenderSettings.renderScale = 0.6f;
+        SceneManager.loadEmpty("Another");
+        Assert.False(RenderSettings.fog);
+        Assert.NotEqual(ColorF.red, RenderSettings.fogColor);
+        Assert.Equal(0.6f, RenderSettings.renderScale);
+        RenderSettings.renderScale = 0.1f;
+        Assert.Equal(0.25f, RenderSettings.renderScale);
+        RenderSettings.renderScale = float.NaN;
+        Assert.Equal(1f, RenderSettings.renderScale);
+    }
+
+    [Fact]
+    public void MainCameraIsTheFirstEnabledOneTaggedMainCamera()
+    {
+        var other = new SceneObject("Other").AddComponent<Camera>();
+        var first = new SceneObject("First") { tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        var second = new SceneObject("Second") { tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
+        Assert.Same(first, Camera.main);
+        first.enabled = false;
+        Assert.Same(second, Camera.main);
+        SceneObject.DestroyImmediate(second.sceneObject);
+        Assert.Null(Camera.main);
+        Assert.Equal(1, Camera.allCamerasCount);
+        Assert.Same(other, Camera.allCameras[0]);
+    }
+
+    [Fact]
+    public void CameraProjectsWorldPointsToViewportAndBack()
+    {
+        var cam = new SceneObject("Cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(2f, 3f, -4f);
+        cam.transform.LookAt(new Vector3(2f, 0f, 10f));
+        var target = new Vector3(5f, 1f, 12f);
+        var v = cam.WorldToViewportPoint(target);
+        Assert.InRange(v.X, 0.5f, 1f);   // +x of the camera: right half
+        cam.ViewportPointToRay(new Vector2(v.X, v.Y), out var origin, out var dir);
+        var closest = origin + dir * Vector3.Dot(target - origin, dir);
+        Assert.True(Vector3.Distance(closest, target) < 1e-3f, "ray misses by " + Vector3.Distance(closest, target));
+        Assert.Equal(Vector3.Dot(target - cam.transform.position, cam.transform.forward), v.Z, 3);
+    }
+
+    [Fact]
+    public void ShadersAreFoundByNameAndCanBeDefinedLater()
+    {
+        Assert.True(Shader.Exists("Lit") && Shader.Exists("Terrain") && Shader.Exists("Unlit"));
+        var early = Shader.Find("Test sky " + Guid.NewGuid());
+        Assert.False(early.isDefined);
+        var defined = Shader.fromSource(early.name, null, "out vec4 finalColor; void main() { finalColor = vec4(1.0); }");
+        Assert.Same(early, defined);
+        Assert.True(early.isDefined);
+        Assert.StartsWith("#version 330", early.fragmentSource);
+        Assert.Same(early, Shader.Find(early.name));
+    }
+
+    [Fact]
+    public void MaterialChangesAreVersionedAndCopiesAreIndependent()
+    {
+        var m = new Material(Shader.Find("Lit")) { color = ColorF.red };
+        int v = m.version;
+        m.SetFloat("_AnimationStart", 3f);
+        Assert.True(m.version > v);
+        var copy = new Material(m);
+        copy.color = ColorF.blue;
+        Assert.Equal(ColorF.red, m.color);
+        Assert.Equal(3f, copy.GetFloat("_AnimationStart"));
+        Assert.Equal(ColorF.white, new Material(Shader.Find("Lit")).color);
+    }
+}
