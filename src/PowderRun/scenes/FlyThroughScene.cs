@@ -1,3 +1,4 @@
+using PowderRun.Assets;
 using PowderRun.World;
 
 namespace PowderRun.Scenes;
@@ -8,7 +9,13 @@ public static class FlyThroughScene
     public static void build()
     {
         var world = WorldSetup.build();
-        var cam = new SceneObject("Main Camera");
+        var cam = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        var camera = cam.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = WorldPalette.fog;
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 400f;
         var fly = cam.AddComponent<FlyThroughCamera>();
         fly.worldManager = world;
         world.snowball = fly;

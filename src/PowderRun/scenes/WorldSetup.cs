@@ -45,10 +45,20 @@ public static class WorldSetup
     {
         var sun = new SceneObject("Directional Light");
         sun.transform.rotation = EulerAngles.toQuaternion(50f, -30f, 0f);
-        Shader.SetGlobalVector("_LightDirection", new Vector4(sun.transform.forward, 0f));
-        Shader.SetGlobalColor("_LightColor", WorldPalette.sunlight);
-        Shader.SetGlobalColor("_AmbientColor", WorldPalette.ambient);
-        Shader.SetGlobalColor("_FogColor", WorldPalette.fog);
-        Shader.SetGlobalVector("_FogRange", new Vector4(60f, 150f, 0f, 0f));
+        var light = sun.AddComponent<Light>();
+        light.color = WorldPalette.sunlight;
+        light.intensity = 1.05f;
+        light.shadowStrength = 0.7f;
+        light.shadowDistance = 80f;
+        RenderSettings.sun = light;
+        RenderSettings.ambientMode = AmbientMode.Trilight;
+        RenderSettings.ambientSkyColor = WorldPalette.ambient;
+        RenderSettings.ambientEquatorColor = ColorF.Lerp(WorldPalette.ambient, WorldPalette.fog, 0.5f) * 0.85f;
+        RenderSettings.ambientGroundColor = WorldPalette.ambient * 0.6f;
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = WorldPalette.fog;
+        RenderSettings.fogStartDistance = 60f;
+        RenderSettings.fogEndDistance = 150f;
     }
 }

@@ -19,7 +19,7 @@ public sealed class RawImage : Graphic
             var col = UiPainter.toRaylib(c);
             var t = texture;
             if (t == null || t.glId == 0) { Raylib.DrawRectangleRec(new Rectangle(0, 0, p.width, p.height), col); return; }
-            var tex = new Texture2D { Id = t.glId, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = new Raylib_cs.Texture2D { Id = t.glId, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             float tw = t.width, th = t.height;
             // source rectangles are in pixels from the top row; a bottom-up image is read with a negative height
             var src = t.bottomUp

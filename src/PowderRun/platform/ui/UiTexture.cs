@@ -15,6 +15,19 @@ public abstract class UiTexture
     /// <summary>A texture whose id and size are known and fixed.</summary>
     public static UiTexture of(uint glId, int width, int height, bool bottomUp = false) => new Fixed(glId, width, height, bottomUp);
 
+    /// <summary>A renderer texture or render target, followed live (a target recreated on resize keeps showing).</summary>
+    public static UiTexture of(Texture texture) => new Live(texture);
+
+    sealed class Live : UiTexture
+    {
+        readonly Texture t;
+        public Live(Texture t) => this.t = t;
+        public override uint glId => t.rlTexture.Id;
+        public override int width => t.width;
+        public override int height => t.height;
+        public override bool bottomUp => t is RenderTexture;
+    }
+
     sealed class Fixed : UiTexture
     {
         readonly uint id; readonly int w, h; readonly bool up;
