@@ -47,7 +47,7 @@ public sealed class WorldManager : Component
     public static Func<WorldManager, Biome>[] defaultBiomeKinds(CurrentScene.Type scene) => scene switch
     {
         CurrentScene.Type.CALIB => new Func<WorldManager, Biome>[] { static w => new ForestBiome(w) },
-        CurrentScene.Type.TUTORIAL => new Func<WorldManager, Biome>[] { static w => new ForestBiome(w) },
+        CurrentScene.Type.TUTORIAL => new Func<WorldManager, Biome>[] { static w => new TutorialForest(w) },
         _ => new Func<WorldManager, Biome>[] { static w => new ForestBiome(w) },
     };
 
