@@ -1,0 +1,98 @@
+using PowderRun.Effects;
+using PowderRun.Tutorial;
+using PowderRun.UI;
+
+namespace PowderRun.Scenes;
+
+/// <summary>
+/// "Tutorial_new": the tutorial forest, the tutorial ball, the script with its message panel (the
+/// scene's <see cref="ScreenType.CALIB_SETTINGS"/> screen) over the run's display (its
+/// <see cref="ScreenType.MAIN"/> screen), the closing white and the respawn flash.
+/// </summary>
+public static class TutorialScene
+{
+    public const string NAME = "Tutorial_new";
+
+    /// <summary>The tutorial's screens and script, without the ball (tests drive them with a stand-in).</summary>
+    public sealed record Parts
+    {
+        public MenuCanvases.Set set = null!;
+        public CanvasAnimation screens = null!;
+        public BlurEffect blur = null!;
+        public TutorialManager script = null!;
+        public ObjectTemplate whiteOverlayFx = null!;
+    }
+
+    /// <summary>
+    /// Language, sounds, the canvases (the run's display standing in for the main screen, the message
+    /// panel cut down to its message), the screen switcher and the script.
+    /// </summary>
+    public static Parts buildUi()
+    {
+        MenuCanvases.addLangManager();
+        MenuCanvases.addSounds();
+        var p = new Parts { set = MenuCanvases.build() };
+        var set = p.set;
+
+        // while the tutorial rolls, the run's display is the main screen
+        var canvases = (Canvas[])set.canvases.Clone();
+        canvases[(int)ScreenType.MAIN] = set.canvases[(int)ScreenType.GAME];
+        set.canvases[(int)ScreenType.MAIN].sceneObject.SetActive(false);
+        set.canvases[(int)ScreenType.GAME].sceneObject.SetActive(true);
+        // no pausing a lesson: the script owns the pauses
+        set.game.pause.sceneObject.SetActive(false);
+
+        var panel = set.calib;
+        panel.calibControls.sceneObject.SetActive(false);
+        panel.close.sceneObject.SetActive(false);
+        var card = panel.messageText.rectTransform.parentRect!;
+        card.place(new Vector2(0.5f, 0.5f), new Vector2(600, 230), Vector2.Zero);
+        panel.messageText.rectTransform.stretch(34, 84, 34, 26);
+        panel.messageText.fontSize = 26;
+        panel.continueButton.sceneObject.SetActive(true);
+        panel.continueButton.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 0), new Vector2(160, 46), new Vector2(0, 30));
+        var hint = UiFactory.text("TapHint", card, "", 13, MenuStyle.inkSoft, TextAnchor.MiddleCenter);
+        hint.rectTransform.place(new Vector2(0.5f, 0), new Vector2(520, 20), new Vector2(0, 8));
+        hint.sceneObject.AddComponent<LocalizationText>().TEXT = "TAP_CONTINUE";
+
+        p.blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
+        p.blur.screenRenderCanvas = set.blurCanvas;
+        p.blur.screenRenderImage = set.blurImage;
+        var sets = set with { canvases = canvases };
+        p.screens = MenuCanvases.addScreenSwitcher(sets, p.blur);
+
+        p.script = new SceneObject("TutorialManager").AddComponent<TutorialManager>();
+        p.script.text = panel.messageText;
+        p.script.whiteFx = whiteCover("WhiteFx", -5, 1.5f, 1f, 3f);
+        var script = p.script;
+        panel.continueButton.onClick.AddListener(() => script.ShowNext());
+        p.script.sceneObject.AddComponent<MessageTapInput>().script = p.script;
+        var bot = p.script.sceneObject.AddComponent<TutorialAutoplay>();
+        bot.script = p.script;
+        bot.enabled = Engine.options.autoplay;
+
+        p.whiteOverlayFx = whiteCover("WhiteOverlayFx", 50, 0.5f, 1f, 2f);
+        return p;
+    }
+
+    /// <summary>
+    /// A full-screen white cover on its own canvas (drawn at <paramref name="sortingOrder"/>), fading in
+    /// over <paramref name="fadeIn"/> and out over the last <paramref name="fadeOut"/> seconds of its
+    /// <paramref name="lifetime"/>.
+    /// </summary>
+    public static ObjectTemplate whiteCover(string name, int sortingOrder, float fadeIn, float fadeOut, float lifetime)
+        => new(name, () =>
+        {
+            var canvas = UiFactory.canvas(name, sortingOrder);
+            var img = canvas.sceneObject.AddComponent<Image>();
+            img.color = new ColorF(1f, 1f, 1f, 0f);
+            img.raycastTarget = false;
+            var life = canvas.sceneObject.AddComponent<SelfDestroy>();
+            life.time = lifetime;
+            var fade = canvas.sceneObject.AddComponent<WhiteFade>();
+            fade.image = img;
+            fade.fadeIn = fadeIn;
+            fade.fadeOut = fadeOut;
+            return canvas.sceneObject;
+        });
+}

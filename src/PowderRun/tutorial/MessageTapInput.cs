@@ -1,0 +1,19 @@
+using PowderRun.UI;
+
+namespace PowderRun.Tutorial;
+
+/// <summary>
+/// While a tutorial message is up, a tap anywhere (a click, Return or Space) asks the script for the
+/// next message; the script itself ignores taps that come too soon.
+/// </summary>
+public sealed class MessageTapInput : Component
+{
+    public TutorialManager? script;
+
+    public override void Update()
+    {
+        if (script == null || !CanvasAnimation.hasInstance) return;
+        if (CanvasAnimation.instance.current != ScreenType.CALIB_SETTINGS) return;
+        if (Input.pointerPressed || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)) script.ShowNext();
+    }
+}
