@@ -1,0 +1,179 @@
+using PowderRun.Assets;
+using PowderRun.Assets.Models.Tutorial;
+using PowderRun.Calibration;
+using PowderRun.Effects;
+using PowderRun.Player;
+using PowderRun.UI;
+
+namespace PowderRun.Scenes;
+
+/// <summary>
+/// "Calib_new": a ball that starts by itself and cannot die, the calibration panel over it (its
+/// <see cref="ScreenType.CALIB_SETTINGS"/> screen, open from the start) and the run's display as the
+/// main screen, whose gear button opens the panel again. <see cref="ball"/> picks which ball rolls.
+/// </summary>
+public static class CalibScene
+{
+    public const string NAME = "Calib_new";
+
+    public enum BallKind
+    {
+        /// <summary>The game's ball in calibration mode, on forest rows with the slope flattened.</summary>
+        MainBall,
+        /// <summary>The calibration's own ball on its straight track of 64-unit pieces.</summary>
+        SimplifiedBall,
+    }
+
+    /// <summary>Scene setting: which ball the scene runs.</summary>
+    public static BallKind ball = BallKind.SimplifiedBall;
+
+    public sealed record Parts
+    {
+        public MenuCanvases.Set set = null!;
+        public CanvasAnimation screens = null!;
+        public CalibView view = null!;
+        public InputManager input = null!;
+        public TouchButtonCalib left = null!, right = null!;
+        public Button gear = null!;
+        public SnowballCalib? calibBall;
+    }
+
+    public static void build() => buildParts();
+
+    public static Parts buildParts()
+    {
+        var p = buildUi();
+        switch (ball)
+        {
+            case BallKind.SimplifiedBall:
+                p.calibBall = buildSimplifiedBall(p);
+                break;
+            default:
+                throw new InvalidOperationException("the calibration scene has no " + ball + " in this build");
+        }
+        return p;
+    }
+
+    static Parts buildUi()
+    {
+        MenuCanvases.addLangManager();
+        MenuCanvases.addSounds();
+        var p = new Parts { set = MenuCanvases.build() };
+        var set = p.set;
+
+        // the run's display is the main screen; its pause button becomes the way back to the panel
+        var canvases = (Canvas[])set.canvases.Clone();
+        canvases[(int)ScreenType.MAIN] = set.canvases[(int)ScreenType.GAME];
+        set.canvases[(int)ScreenType.MAIN].sceneObject.SetActive(false);
+        set.canvases[(int)ScreenType.GAME].sceneObject.SetActive(true);
+        set.game.pause.sceneObject.SetActive(false);
+        p.gear = UiFactory.button("CalibrateButton", set.game.root, MenuStyle.panel, Sprite.circle);
+        p.gear.GetComponent<RectTransform>()!.place(new Vector2(0, 1), new Vector2(46, 46), new Vector2(16, -16));
+        var gearIcon = UiFactory.icon("Icon", p.gear, IconKind.Gear, MenuStyle.iceDeep);
+        gearIcon.rectTransform.stretch(10, 10, 10, 10);
+
+        // the panel sits at the side so the ball stays in view while the sliders move
+        var panel = set.calib;
+        var card = panel.calibControls.parentRect!;
+        card.place(new Vector2(1f, 0.5f), new Vector2(520, 300), new Vector2(-24, 0));
+        card.pivot = new Vector2(1f, 0.5f);
+        card.anchoredPosition = new Vector2(-24, 0);
+        panel.messageText.sceneObject.SetActive(false);
+        panel.calibControls.stretch(26, 16, 26, 20);
+
+        var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
+        blur.screenRenderCanvas = set.blurCanvas;
+        blur.screenRenderImage = set.blurImage;
+        p.screens = MenuCanvases.addScreenSwitcher(set with { canvases = canvases }, blur);
+        p.screens.maxBlurRadius = 0.8f;
+
+        var inputObject = new SceneObject("InputManager");
+        var leftInput = set.game.leftButton.sceneObject.AddComponent<TouchButton>();
+        leftInput.buttonName = "Left";
+        var rightInput = set.game.rightButton.sceneObject.AddComponent<TouchButton>();
+        rightInput.buttonName = "Right";
+        p.input = inputObject.AddComponent<InputManager>();
+        p.input.left = leftInput;
+        p.input.right = rightInput;
+        p.left = set.game.leftButton.sceneObject.AddComponent<TouchButtonCalib>();
+        p.left.image = set.game.leftButton;
+        p.left.buttonName = "Left";
+        p.left.input = leftInput;
+        p.right = set.game.rightButton.sceneObject.AddComponent<TouchButtonCalib>();
+        p.right.image = set.game.rightButton;
+        p.right.buttonName = "Right";
+        p.right.input = rightInput;
+
+        // on an object of its own: the panel's canvas is hidden while the panel is closed
+        var view = p.view = new SceneObject("CalibView").AddComponent<CalibView>();
+        view.sensitivitySlider = panel.sensitivitySlider;
+        view.camSmoothSlider = panel.camSmoothSlider;
+        panel.sensitivitySlider.onValueChanged.AddListener(_ => view.SensitivityValueChanged());
+        panel.touchButton.onClick.AddListener(() => view.SelectControllerType((int)InputManager.ControllerType.TOUCH));
+        panel.tiltButton.onClick.AddListener(() => view.SelectControllerType((int)InputManager.ControllerType.TILT));
+        panel.restore.onClick.AddListener(view.RestoreDefault);
+        panel.saveExit.onClick.AddListener(view.SaveExit);
+        panel.close.onClick.AddListener(view.CloseUI);
+        p.gear.onClick.AddListener(view.ShowUI);
+        // the panel is what the scene is for
+        view.openOnStart = true;
+        return p;
+    }
+
+    static SnowballCalib buildSimplifiedBall(Parts p)
+    {
+        setUpLight();
+        var trackSnow = new Material(Shader.Find("Lit")) { name = "MAT_calib_track" };
+        trackSnow.SetColor("_BaseColor", WorldPalette.snow);
+        var bank = new Material(Shader.Find("Lit")) { name = "MAT_calib_bank" };
+        bank.SetColor("_BaseColor", WorldPalette.snowCap);
+
+        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        camObject.transform.position = new Vector3(0f, 8f, -12f);
+        var cam = camObject.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = WorldPalette.fog;
+        cam.fieldOfView = 60f;
+        cam.farClipPlane = 400f;
+
+        var ballObject = new SceneObject("SnowballCalib") { layer = LayerMask.NameToLayer("Ball") };
+        ballObject.transform.position = new Vector3(0f, 2f, 0f);
+        ballObject.transform.localScale = Vector3.One * 3.5f;
+        var model = ballObject.AddComponent<MeshRenderer>();
+        model.mesh = SnowballModel.ball();
+        model.material = trackSnow;
+        ballObject.AddComponent<SphereCollider>().radius = 0.5f;
+        var body = ballObject.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.friction = 0.8f;
+        var calib = ballObject.AddComponent<SnowballCalib>();
+        calib.terrainChunk = CalibTrackModel.piece(trackSnow, bank);
+        calib.tree = WorldAssets.instance.spruceTree;
+        calib.leftBtn = p.left;
+        calib.rightBtn = p.right;
+        p.left.snowball = calib;
+        p.right.snowball = calib;
+        return calib;
+    }
+
+    static void setUpLight()
+    {
+        var sun = new SceneObject("Directional Light");
+        sun.transform.rotation = EulerAngles.toQuaternion(50f, -30f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = WorldPalette.sunlight;
+        light.intensity = 1.05f;
+        light.shadowStrength = 0.7f;
+        light.shadowDistance = 80f;
+        RenderSettings.sun = light;
+        RenderSettings.ambientMode = AmbientMode.Trilight;
+        RenderSettings.ambientSkyColor = WorldPalette.ambient;
+        RenderSettings.ambientEquatorColor = ColorF.Lerp(WorldPalette.ambient, WorldPalette.fog, 0.5f) * 0.85f;
+        RenderSettings.ambientGroundColor = WorldPalette.ambient * 0.6f;
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.Linear;
+        RenderSettings.fogColor = WorldPalette.fog;
+        RenderSettings.fogStartDistance = 60f;
+        RenderSettings.fogEndDistance = 150f;
+    }
+}
