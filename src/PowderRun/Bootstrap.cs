@@ -28,6 +28,7 @@ public static class Bootstrap
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {
+            int code = 0;
             if (options.headless)
             {
                 SceneManager.loadNow(first);
@@ -35,8 +36,10 @@ public static class Bootstrap
             }
             else
             {
-                return new WindowHost(options).run(first);
+                code = new WindowHost(options).run(first);
             }
+            if (options.stats != null && Player.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
+            return code;
         }
         finally
         {
@@ -44,6 +47,5 @@ public static class Bootstrap
             Prefs.store.Dispose();
             Log.close();
         }
-        return 0;
     }
 }
