@@ -129,6 +129,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         worldManager.init();
         gameState = STATE.INIT;
         size = START_SIZE;
+        updateSnowballSize();
     }
 
     public override void Update()
@@ -161,6 +162,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         var world = worldManager!;
         if (!world.isChunkCreated(Vector2.Zero)) return;
         updateSkin();
+        updateSnowballSize();
         transform.rotation = Quaternion.Identity;
         transform.position = PLACEMENT_POINT;
 

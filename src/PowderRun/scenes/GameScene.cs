@@ -31,8 +31,8 @@ public static class GameScene
     public const float BALL_COLLIDER_RADIUS = 0.5f;
 
     // the waiting ball is seen from beside and a little behind, looking down the mountain
-    static readonly Vector3 readyOffset = new(3.4f, 0f, -4.6f);
-    static readonly Vector3 readyLook = new(-2.6f, -0.9f, 9f);
+    static readonly Vector3 readyOffset = new(5.5f, 0f, -10f);
+    static readonly Vector3 readyLook = new(-0.25f, -0.1f, 1f);
 
     public const string SOCIAL_URL = "https://twitter.com/powderrun";
 
