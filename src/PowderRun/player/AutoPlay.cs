@@ -24,13 +24,15 @@ public sealed class AutoPlay : Component
     /// <summary>Seconds spent on the main menu and on the result screen before pressing on.</summary>
     public float menuDwell = 1.2f, resultDwell = 3.5f;
     public float retryChance = 0.6f, reviveChance = 0.25f;
+    /// <summary>Seconds allowed for the revive video before the bot gives up on it and leaves.</summary>
+    public float reviveWait = 8f;
 
     public int runs { get; private set; }
     public int deaths { get; private set; }
 
     SnowBall.STATE last = SnowBall.STATE.INIT;
     float since;
-    bool acted;
+    bool acted, reviveTried;
     readonly List<Collider> nearby = new(16);
 
     public override void Update()
@@ -79,26 +81,27 @@ public sealed class AutoPlay : Component
 
     void entered(SnowBall b, SnowBall.STATE state)
     {
-        if (state == SnowBall.STATE.START && last == SnowBall.STATE.READY) runs++;
+        // a fast restart passes READY within one frame; a revive comes back through PAUSE
+        if (state == SnowBall.STATE.START && last != SnowBall.STATE.PAUSE) runs++;
         if (state == SnowBall.STATE.DIE)
         {
             deaths++;
+            reviveTried = false;
             Log.Line("AUTOPLAY run " + runs + ": " + b.meters + " m" + (b.reviveOnce ? " (after revive)" : ""));
         }
     }
 
     void leaveResult(SnowBall b)
     {
-        if (!b.reviveOnce && reviveButton != null && Rand.value < reviveChance)
+        if (!reviveTried && !b.reviveOnce && reviveButton != null && Rand.value < reviveChance)
         {
+            reviveTried = true;
             reviveButton.click();
-            // if no video is ready nothing happens; the next look leaves the screen
-            since = Time.time;
+            // the video plays for a few seconds; if none was ready, the next look leaves the screen
+            since = Time.time + reviveWait - resultDwell;
             acted = false;
-            reviveChance = 0f;
             return;
         }
-        reviveChance = 0.25f;
         if (Rand.value < retryChance) { if (retryButton != null) retryButton.click(); else b.fastRestart(); }
         else if (menuButton != null) menuButton.click();
         else b.menu();

@@ -224,15 +224,23 @@ public partial class SnowBall
 
     void growthStep()
     {
-        var world = worldManager!;
-        float dt = Time.deltaTime;
-        var pos = transform.position;
-        if (Physics.Raycast(pos, -Vector3.UnitY, out var hit, size + 2f))
+        if (Physics.Raycast(transform.position, -Vector3.UnitY, out var hit, size + 2f))
         {
             var t = hit.sceneObject.tag;
             if (t == "Snow") collidedWithSnow = true;
             else if (t == "Grass") collidedWithGrass = true;
         }
+        applyGrowth(Time.deltaTime);
+    }
+
+    /// <summary>
+    /// The frame's size change from the ground contacts seen since the last one (snow wins over grass),
+    /// then the gauge, the star display and the world's rise-in band.
+    /// </summary>
+    internal void applyGrowth(float dt)
+    {
+        var world = worldManager!;
+        var pos = transform.position;
         if (collidedWithSnow) size += SIZE_DELTA * dt * SIZE_UP_ADVENTAGE;
         else if (Time.time - lastCollidedWithSnow >= SIZE_CHANGE_AFTER && collidedWithGrass)
         {
