@@ -140,6 +140,7 @@ public static class GameScene
     static void wireButtons(MenuCanvases.Set ui, SnowBall ball, AdManager ads, BlurEffect blur)
     {
         ui.main.start.onClick.AddListener(ball.start);
+        startAnywhere(ui.main.root).onClick.AddListener(ball.start);
         ui.main.shop.onClick.AddListener(ball.shop);
         ui.main.settings.onClick.AddListener(ball.options);
         ui.main.info.onClick.AddListener(ball.info);
@@ -167,6 +168,24 @@ public static class GameScene
         var video = ui.die.revive.sceneObject.AddComponent<VideoAd>();
         video.adManager = ads;
         ui.die.revive.onClick.AddListener(video.showRewardedVideo);
+    }
+
+    /// <summary>A click on the main screen anywhere but its buttons starts the run, as its hint says.</summary>
+    static Button startAnywhere(RectTransform root)
+    {
+        var catcher = UiFactory.image("StartAnywhere", root, ColorF.clear);
+        var button = catcher.sceneObject.AddComponent<Button>();
+        button.pressedScale = 1f;
+        // behind everything else of the screen: the other elements go back on top of it, in order
+        var others = new List<Transform>();
+        for (int i = 0; i < root.transform.childCount; i++)
+            if (root.transform.GetChild(i) != catcher.transform) others.Add(root.transform.GetChild(i));
+        foreach (var t in others)
+        {
+            t.SetParent(null, false);
+            t.SetParent(root.transform, false);
+        }
+        return button;
     }
 
     static TouchButton steeringButton(Image image, string name, SnowBall ball)
