@@ -3,6 +3,13 @@ namespace PowderRun;
 /// <summary>Starts the process: options, data directory, log, scenes, then the chosen host.</summary>
 public static class Bootstrap
 {
+    static void quitOnSignal(System.Runtime.InteropServices.PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Log.Line("Quit on " + context.Signal);
+        Engine.Quit();
+    }
+
     public static int run(GameOptions options)
     {
         Engine.options = options;
@@ -17,6 +24,9 @@ public static class Bootstrap
         Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
         if (options.seed is int seed) Rand.InitState(seed);
         Prefs.store = SqliteStore.open(Engine.dataDirectory);
+        // a logout or Ctrl+C ends the game through its normal exit, so the store and log close cleanly
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, quitOnSignal);
+        using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, quitOnSignal);
         if (options.rankingUrl == null && options.buildTemplate == null)
         {
             // no ranking address: run our own on loopback so the result screen has a distribution

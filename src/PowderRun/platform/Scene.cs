@@ -135,14 +135,16 @@ public sealed class Scene
     {
         if (destroyQueue.Count == 0) return;
         float now = Time.time;
+        // destruction can queue more destruction, so walk by index and keep what is not due yet
+        int kept = 0;
         for (int i = 0; i < destroyQueue.Count; i++)
         {
-            var (o, c, at) = destroyQueue[i];
-            if (at > now) continue;
-            if (o != null) o.destroyNow();
-            else if (c != null && !c.destroyed) { c.destroyNow(); c.sceneObject.removeComponent(c); }
+            var entry = destroyQueue[i];
+            if (entry.at > now) { destroyQueue[kept++] = entry; continue; }
+            if (entry.obj != null) entry.obj.destroyNow();
+            else if (entry.comp != null && !entry.comp.destroyed) { entry.comp.destroyNow(); entry.comp.sceneObject.removeComponent(entry.comp); }
         }
-        destroyQueue.RemoveAll(e => e.at <= now);
+        destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
         if (all.Count > 64 && all.Count > 2 * liveEstimate()) all.RemoveAll(static c => c.destroyed);
     }
 

@@ -80,10 +80,23 @@ public static class DemoScene
             r.material = rockMaterial;
         }
 
-        var ball = new SceneObject("Ball");
+        // the slope also collides: one static triangle mesh on the terrain layer
+        var ground = new SceneObject("Mesh Collider Snow") { tag = "Snow", layer = LayerMask.NameToLayer("Terrain") };
+        ground.AddComponent<MeshCollider>().mesh = buildCollisionSlope();
+
+        var ball = new SceneObject("Ball") { layer = LayerMask.NameToLayer("Ball") };
+        ball.transform.position = Follow.startPosition();
         var ballRenderer = ball.AddComponent<MeshRenderer>();
         ballRenderer.mesh = icosphere(2, BALL_RADIUS, ColorF.white);
         ballRenderer.material = new Material(Shader.Find("Lit")) { name = "Demo ball", color = new ColorF(0.97f, 0.98f, 1f) };
+        ball.AddComponent<SphereCollider>().radius = BALL_RADIUS;
+        var body = ball.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.friction = 0.8f;
+
+        var canvas = UiFactory.canvas("Demo Canvas");
+        var caption = UiFactory.text("Caption", canvas, "<b>Powder Run</b>  a ball rolling down a test slope under physics", 22, new ColorF(0.16f, 0.22f, 0.32f), TextAnchor.UpperLeft);
+        caption.rectTransform.stretch(24f, 0f, 24f, 18f);
 
         var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
         var cam = camObject.AddComponent<Camera>();
@@ -96,6 +109,31 @@ public static class DemoScene
         driver.ball = ball.transform;
         driver.cam = camObject.transform;
         driver.terrain = terrainMaterial;
+    }
+
+    /// <summary>The slope's collision surface: the same height field as the drawn row, wound the same way.</summary>
+    static Mesh buildCollisionSlope()
+    {
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int j = 0; j <= CELLS_Z; j++)
+            for (int i = 0; i <= CELLS_X; i++)
+            {
+                float x = -HALF_WIDTH + i * CELL, z = j * CELL;
+                verts.Add(new Vector3(x, heightAt(x, z), z));
+            }
+        int w = CELLS_X + 1;
+        for (int j = 0; j < CELLS_Z; j++)
+            for (int i = 0; i < CELLS_X; i++)
+            {
+                int a = j * w + i, b = a + 1, c = a + w, d = c + 1;
+                // clockwise seen from above: (b - a) x (c - a) points up
+                tris.Add(a); tris.Add(c); tris.Add(b);
+                tris.Add(b); tris.Add(c); tris.Add(d);
+            }
+        var mesh = new Mesh { name = "Demo slope collider", vertices = verts.ToArray(), triangles = tris.ToArray() };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>The slope as one row mesh: two unshared triangles per cell, plus a few merged trees that scale in.</summary>
@@ -211,21 +249,25 @@ public static class DemoScene
     {
         public Transform? ball, cam;
         public Material? terrain;
-        public float speed = 9f;
         // start far enough in that the camera behind the ball never looks past the slope's upper edge
         const float START_Z = 12f;
-        float z = START_Z;
+        Rigidbody? body;
+
+        public static Vector3 startPosition() => new(0f, heightAt(0f, START_Z) + BALL_RADIUS + 0.5f, START_Z);
+
+        public override void Start() => body = ball?.sceneObject.GetComponent<Rigidbody>();
 
         public override void Update()
         {
             if (ball == null || cam == null) return;
-            z += speed * Time.deltaTime;
-            // loop before the slope ends, so the band ahead always has ground to raise
-            if (z > SLOPE_LENGTH - 70f) z = START_Z;
-            float x = 7f * MathF.Sin(z * 0.09f);
-            var p = new Vector3(x, heightAt(x, z) + BALL_RADIUS, z);
-            ball.position = p;
-            ball.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, z / BALL_RADIUS);
+            // roll again from the top before the slope ends, so the band ahead always has ground to raise
+            if (ball.position.Z > SLOPE_LENGTH - 70f || ball.position.Y < heightAt(ball.position.X, ball.position.Z) - 10f)
+            {
+                ball.position = startPosition();
+                if (body != null) { body.velocity = Vector3.Zero; body.angularVelocity = Vector3.Zero; }
+            }
+            var p = ball.position;
+            float speed = MathF.Max(4f, body?.velocity.Z ?? 9f);
 
             const float BEHIND = -8f;
             cam.position = p + new Vector3(0f, 5.5f, BEHIND);
