@@ -96,6 +96,7 @@ public sealed class AutoPlay : Component
         if (!reviveTried && !b.reviveOnce && reviveButton != null && Rand.value < reviveChance)
         {
             reviveTried = true;
+            Log.Line("AUTOPLAY asks for the revive video");
             reviveButton.click();
             // the video plays for a few seconds; if none was ready, the next look leaves the screen
             since = Time.time + reviveWait - resultDwell;
