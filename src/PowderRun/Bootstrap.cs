@@ -38,6 +38,7 @@ public static class Bootstrap
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {
+            int code = 0;
             if (options.headless)
             {
                 SceneManager.loadNow(first);
@@ -45,8 +46,10 @@ public static class Bootstrap
             }
             else
             {
-                return new WindowHost(options).run(first);
+                code = new WindowHost(options).run(first);
             }
+            if (options.stats != null && Player.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
+            return code;
         }
         finally
         {
@@ -54,6 +57,5 @@ public static class Bootstrap
             Prefs.store.Dispose();
             Log.close();
         }
-        return 0;
     }
 }

@@ -1,0 +1,514 @@
+using PowderRun.Online;
+using PowderRun.Progression;
+using PowderRun.UI;
+using PowderRun.World;
+
+namespace PowderRun.Player;
+
+/// <summary>
+/// The player's ball, one per scene, reachable as <see cref="instance"/>. This part holds the run
+/// states and every operation that moves a run along: placement on a fresh slope, start, pause and
+/// resume, death, the single revive and the restarts. Motion and growth, the camera and the star
+/// pickup live in the other parts of this class. Operations called in a state that does not accept
+/// them return without effect.
+/// </summary>
+public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchInputReceiver
+{
+    public enum STATE
+    {
+        /// <summary>The world is being (re)generated; the ball waits to be placed.</summary>
+        INIT = 0,
+        /// <summary>Resting on the top of the slope under the main menu.</summary>
+        READY = 1,
+        /// <summary>A run is in progress.</summary>
+        START = 2,
+        /// <summary>The ball broke; the result screen is up.</summary>
+        DIE = 3,
+        /// <summary>The run is frozen behind the pause screen.</summary>
+        PAUSE = 4,
+    }
+
+    public const float START_SIZE = 3f;
+    /// <summary>Where a new world's ball is dropped from: the placement ray starts here.</summary>
+    public static readonly Vector3 PLACEMENT_POINT = new(0f, 150f, 1f);
+    public const float START_DELAY = 0.5f;
+    public const float REVIVE_INVINCIBILITY = 4f;
+    public const float RESUME_INVINCIBILITY = 3f;
+    public const float METERS_TEXT_PERIOD = 0.7f;
+    /// <summary>Deaths are refused for this many units past the end of the opening boost.</summary>
+    public const float BOOST_SAFE_MARGIN = 50f;
+
+    static SnowBall? _instance;
+
+    /// <summary>The scene's ball; reading it before one was created throws.</summary>
+    public static SnowBall instance => _instance ?? throw new InvalidOperationException("SnowBall.instance: no SnowBall has been created in this scene");
+    public static bool hasInstance => _instance != null;
+
+    // ---- run state ----
+    public STATE gameState = STATE.INIT;
+    float _size = START_SIZE;
+    /// <summary>The ball's size, 0.3 … 12; its radius is (size + 0.5) / 2.</summary>
+    public float size { get => _size; set => _size = value; }
+    /// <summary>Mass of the rigid body created at each start and revive (growing never changes it).</summary>
+    public float mass = 1f;
+    public Rigidbody? rigid;
+    public ConstantForce? cForce;
+
+    // ---- scene configuration ----
+    public Camera? cam;
+    /// <summary>The camera pose while the ball waits; its height follows each placement.</summary>
+    public Transform? camReadyPos;
+    public WorldManager? worldManager;
+    public ScoreManager? scoreManager;
+    public CanvasAnimation? canvasAnimation;
+    public AdManager? adManager;
+    public Text? metersText;
+    public AudioSource? crashSfx;
+    public SceneObject? settingObject, shopObject, infoObject;
+    /// <summary>Friction and bounciness of the body created at each start (scene configuration).</summary>
+    public float ballFriction = 0.5f, ballBounciness;
+    /// <summary>Spin and air drag of that body.</summary>
+    public float ballAngularDrag = 0.05f, ballDrag;
+
+    /// <summary>The result histogram: shown with the run's meters at death, hidden on the way out.</summary>
+    public Action<int>? histogramShow;
+    public Action? histogramHide;
+    /// <summary>Freezes (true) or releases (false) the sky's day cycle while paused.</summary>
+    public Action<bool>? skyStop;
+    /// <summary>Opens the game-services leaderboard screen; the platform's own by default.</summary>
+    public Action? scoreboardOpener;
+
+    // ---- lifecycle state ----
+    /// <summary>The visible model, an instance of the current skin's rolling template.</summary>
+    public SceneObject? ball;
+    public SceneObject? crackedBall;
+    public GameTask? metersTextUpdate;
+    public float startDelayUntil;
+    public bool fastRestartFlag;
+    public float invincibleUntil;
+    public bool resumeInvincible;
+    public bool reviveOnce { get; set; }
+    public float dieTime { get; set; }
+    public bool isBest;
+    public Vector3 saveVel, saveAngVel;
+
+    static readonly WaitSeconds metersWait = new(METERS_TEXT_PERIOD);
+    static readonly WaitSeconds restartWait = new(1f);
+    static readonly WaitSeconds histogramHideWait = new(0.5f);
+
+    /// <summary>The point the world is built around (the ball's position).</summary>
+    public Vector3 position => transform.position;
+    public bool isDead => gameState == STATE.DIE;
+
+    /// <summary>The run's score: the forward distance truncated to whole meters.</summary>
+    public int meters => (int)transform.position.Z;
+
+    protected static bool inMainScene => CurrentScene.get() == CurrentScene.Type.MAIN;
+    protected static bool inCalibration => CurrentScene.get() == CurrentScene.Type.CALIB;
+
+    public override void Awake()
+    {
+        _instance = this;
+        fillShakeTable();
+        if (worldManager != null) worldManager.snowball = this;
+    }
+
+    public override void OnDestroy()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    /// <summary>Start-up, once when the ball is first active: 60 frames per second, the main camera, a new world.</summary>
+    public override void Start()
+    {
+        Engine.targetFrameRate = 60;
+        cam = Camera.main ?? cam;
+        cam?.transform.LookAt(transform.position);
+        worldManager ??= WorldManager.instance;
+        worldManager.snowball = this;
+        worldManager.init();
+        gameState = STATE.INIT;
+        size = START_SIZE;
+        updateSnowballSize();
+    }
+
+    public override void Update()
+    {
+        switch (gameState)
+        {
+            case STATE.INIT:
+                tryPlace();
+                break;
+            case STATE.READY:
+                if (cam != null && camReadyPos != null) cam.transform.SetPositionAndRotation(camReadyPos.position, camReadyPos.rotation);
+                if (Input.backPressed && canvasAnimation != null && canvasAnimation.current == ScreenType.MAIN) Engine.Quit();
+                if (Input.GetKeyDown(Key.Return)) start();
+                break;
+            case STATE.START:
+                growthStep();
+                break;
+        }
+        updateHorizon();
+        shakeCamera();
+    }
+
+    public override void LateUpdate() => updateGaugeColour();
+
+    // ---- placement ----
+
+    /// <summary>Drops the ball onto a freshly generated slope; retried every frame until the ground is there.</summary>
+    void tryPlace()
+    {
+        var world = worldManager!;
+        if (!world.isChunkCreated(Vector2.Zero)) return;
+        updateSkin();
+        updateSnowballSize();
+        transform.rotation = Quaternion.Identity;
+        transform.position = PLACEMENT_POINT;
+
+        bool placed = false;
+        if (Physics.Raycast(transform.position, -Vector3.UnitY, out var hit) && (hit.sceneObject.tag == "Snow" || hit.sceneObject.tag == "Grass"))
+        {
+            Log.Line("BALL HIT: " + hit.sceneObject.name);
+            Log.Line(hit.point.ToString());
+            transform.position = new Vector3(hit.point.X, hit.point.Y + size * 0.5f + 0.3f, hit.point.Z);
+            placed = true;
+        }
+        if (camReadyPos != null)
+        {
+            var p = camReadyPos.position;
+            camReadyPos.position = new Vector3(p.X, transform.position.Y - 0.2f, p.Z);
+        }
+        if (!placed) return;
+
+        gameState = STATE.READY;
+        if (fastRestartFlag)
+        {
+            start();
+            fastRestartFlag = false;
+            cancelCamTransition = true;
+        }
+        else
+        {
+            startDelayUntil = Time.time + START_DELAY;
+            cancelCamTransition = false;
+        }
+        if (inCalibration) start();
+        OnReady();
+    }
+
+    /// <summary>Called once the ball rests on a new slope (the tutorial ball hooks in here).</summary>
+    public virtual void OnReady() { }
+
+    // ---- the run ----
+
+    /// <summary>Starts a run from READY; in the game scene only from the main screen and not within 0.5 s of placement.</summary>
+    public void start()
+    {
+        if (gameState != STATE.READY) return;
+        if (inMainScene)
+        {
+            bool fromMenu = canvasAnimation == null || canvasAnimation.current == ScreenType.MAIN;
+            if (!fromMenu && !fastRestartFlag) return;
+            if (Time.time < startDelayUntil) return;
+        }
+        gameState = STATE.START;
+        attachBody();
+        startCamTransition = 0f;
+        invincibleUntil = 0f;
+        if (inMainScene) canvasAnimation?.setScreen(ScreenType.GAME, AnimationType.ALPHA, 1.5f);
+        prevHorizonY = horizonY;
+        if (cam != null)
+        {
+            var f = cam.transform.forward;
+            initCamTargetHeight = MathF.Abs(f.Z) > 1e-5f ? f.Y / -f.Z * (cam.transform.position.Z - transform.position.Z) : 0f;
+        }
+        startMetersText();
+    }
+
+    void attachBody()
+    {
+        rigid = sceneObject.AddComponent<Rigidbody>();
+        rigid.mass = mass;
+        rigid.friction = ballFriction;
+        rigid.restitution = ballBounciness;
+        rigid.angularDrag = ballAngularDrag;
+        rigid.drag = ballDrag;
+        // the boost ride can carry the ball at over 100 units a second
+        rigid.useContinuousDetection = true;
+        cForce = sceneObject.AddComponent<ConstantForce>();
+    }
+
+    void removeBody()
+    {
+        if (cForce != null) SceneObject.Destroy(cForce);
+        if (rigid != null) SceneObject.Destroy(rigid);
+        cForce = null;
+        rigid = null;
+    }
+
+    void startMetersText()
+    {
+        StopTask(metersTextUpdate);
+        metersTextUpdate = StartTask(metersTextLoop());
+    }
+
+    IEnumerator metersTextLoop()
+    {
+        while (true)
+        {
+            // the unit is a label of its own beside the number
+            if (metersText != null) metersText.text = meters.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            yield return metersWait;
+        }
+    }
+
+    /// <summary>Freezes the run behind the pause screen, keeping the body's motion for <see cref="resume"/>.</summary>
+    public virtual void pause()
+    {
+        if (gameState != STATE.START) return;
+        gameState = STATE.PAUSE;
+        if (rigid != null)
+        {
+            saveVel = rigid.velocity;
+            saveAngVel = rigid.angularVelocity;
+            rigid.isKinematic = true;
+        }
+        canvasAnimation?.setScreen(ScreenType.PAUSE, AnimationType.NONE, 0f);
+        if (Effects.BlurEffect.hasInstance && canvasAnimation != null)
+        {
+            Effects.BlurEffect.instance.radius = canvasAnimation.maxBlurRadius;
+            Effects.BlurEffect.instance.color = canvasAnimation.blurColor;
+        }
+        skyStop?.Invoke(true);
+    }
+
+    /// <summary>Continues a paused run where it stood; after a revive it grants 3 s of invincibility.</summary>
+    public virtual void resume()
+    {
+        if (gameState != STATE.PAUSE) return;
+        gameState = STATE.START;
+        if (rigid != null)
+        {
+            rigid.isKinematic = false;
+            rigid.velocity = saveVel;
+            rigid.angularVelocity = saveAngVel;
+        }
+        canvasAnimation?.setScreen(ScreenType.GAME, AnimationType.NONE, 0f);
+        skyStop?.Invoke(false);
+        if (resumeInvincible)
+        {
+            resumeInvincible = false;
+            invincibleUntil = Time.time + RESUME_INVINCIBILITY;
+        }
+    }
+
+    public override void OnApplicationFocus(bool focused)
+    {
+        // either direction: it only acts while a run is going
+        if (inMainScene) pause();
+    }
+
+    /// <summary>
+    /// Ends the run: the broken model, the result screen, the best distance and the run's stars stored.
+    /// Refused while invincible, during the opening boost and 50 units after it, and in the calibration.
+    /// </summary>
+    public virtual void die()
+    {
+        if (gameState != STATE.START || Time.time < invincibleUntil) return;
+        if (SkillManager.hasInstance && SkillManager.hasSkill("boost")
+            && transform.position.Z < SkillManager.getSkillData("boost") + BOOST_SAFE_MARGIN) return;
+        if (inCalibration) return;
+
+        removeBody();
+        gameState = STATE.DIE;
+        sceneObject.SetActive(false);
+
+        var skin = currentSkin();
+        if (skin != null)
+        {
+            crackedBall = skin.dead.Instantiate(transform.position, Quaternion.Identity);
+            crackedBall.transform.localScale = transform.localScale;
+        }
+        canvasAnimation?.setScreen(ScreenType.DIE, AnimationType.BLUR_ON, 1f);
+        int m = meters;
+        isBest = ScoreManager.registerScore(m);
+        ScoreManager.addStar(scoreManager?.starCount ?? 0);
+        crashSfx?.Play();
+        cameraShakeFactor = 0f;
+        cameraShakeTime = 0f;
+        var sampler = SceneManager.activeScene.findFirst<PoissonDiscSampling>();
+        if (sampler != null)
+        {
+            sampler.xOffset = Rand.Range(0f, 0.9999f);
+            sampler.yOffset = Rand.Range(0f, 0.9999f);
+        }
+        adManager?.showBanner();
+        ignoreRockUntil = 0f;
+        dieTime = Time.time;
+        x2Text?.SetActive(false);
+        x2Slider?.SetValueWithoutNotify(0f);
+        starCombo = 0;
+        starComboUntil = 0f;
+        histogramShow?.Invoke(m);
+        skipCameraDamping = true;
+        StopTask(metersTextUpdate);
+        metersTextUpdate = null;
+        if (PlayServiceManager.hasInstance) PlayServiceManager.ReportScore(m);
+    }
+
+    /// <summary>The rewarded video's revive: once per run, at a safe spot, paused behind the countdown.</summary>
+    public virtual void revive()
+    {
+        if (gameState != STATE.DIE || reviveOnce) return;
+        reviveOnce = true;
+        attachBody();
+        size = START_SIZE;
+        updateSnowballSize();
+        transform.position = getSafeRevivePosition();
+        skipCameraDamping = true;
+        updateCamera();
+
+        gameState = STATE.START;
+        canvasAnimation?.setScreen(ScreenType.GAME, AnimationType.ALPHA, 0f);
+        sceneObject.SetActive(true);
+        adManager?.hideBanner();
+        if (crackedBall != null) { SceneObject.Destroy(crackedBall); crackedBall = null; }
+        resumeInvincible = true;
+        invincibleUntil = Time.time + REVIVE_INVINCIBILITY;
+        // the death banked the run's stars; the next death banks them again in full
+        ScoreManager.addStar(-(scoreManager?.starCount ?? 0));
+        startMetersText();
+        pause();
+        histogramHide?.Invoke();
+        skipCameraDamping = false;
+    }
+
+    /// <summary>The middle of the path at the ball's distance, on the ground: where a revived run continues.</summary>
+    public Vector3 getSafeRevivePosition()
+    {
+        var world = worldManager!;
+        float z = transform.position.Z;
+        var b = world.getBiomeAt(z);
+        float x = (b.getBorder(z, false) + b.getBorder(z, true)) / 2f;
+        if (x == 0f && PathBorders.tryGet(world, z, out float l, out float r)) x = (l + r) / 2f;
+        float h = slopeHeightAt(z);
+        float ground = h;
+        if (Physics.Raycast(new Vector3(x, h + 100f, z), -Vector3.UnitY, out var hit, 10000f, terrainMask)) ground = hit.point.Y;
+        return new Vector3(x, ground + getActualRadius(), z);
+    }
+
+    /// <summary>Leaves the result screen for the main menu under the white flash.</summary>
+    public void menu() => leaveResult(false);
+
+    /// <summary>Leaves the result screen straight into a new run.</summary>
+    public void fastRestart() => leaveResult(true);
+
+    void leaveResult(bool fast)
+    {
+        if (gameState != STATE.DIE || canvasAnimation == null || canvasAnimation.current != ScreenType.DIE || fastRestartFlag) return;
+        if (RegisterMeter.hasInstance) RegisterMeter.instance.Register(meters);
+        fastRestartFlag = fast;
+        sceneObject.SetActive(true);
+        var shown = modelRenderer();
+        if (shown == null) transform.position += new Vector3(0f, 1000f, 0f);
+        else shown.enabled = false;
+        StartTask(restart());
+        if (scoreManager != null) scoreManager.starCount = 0;
+        StartTask(hideHistogramLater());
+    }
+
+    MeshRenderer? modelRenderer() => transform.childCount > 0 ? transform.GetChild(0).sceneObject.GetComponent<MeshRenderer>() : null;
+
+    IEnumerator hideHistogramLater()
+    {
+        yield return histogramHideWait;
+        histogramHide?.Invoke();
+    }
+
+    IEnumerator restart()
+    {
+        adManager?.hideBanner();
+        canvasAnimation?.setScreen(fastRestartFlag ? ScreenType.GAME : ScreenType.MAIN, AnimationType.GOTO_MAIN, 2f);
+        // the white overlay is fully opaque from here on, so the new world appears unseen
+        yield return restartWait;
+        reviveOnce = false;
+        var shown = modelRenderer();
+        if (shown != null) shown.enabled = true;
+        if (crackedBall != null) { SceneObject.Destroy(crackedBall); crackedBall = null; }
+        cam = Camera.main ?? cam;
+        if (cam != null)
+        {
+            cam.transform.position = transform.position + new Vector3(0f, 3f, -3f);
+            cam.transform.LookAt(transform.position);
+        }
+        transform.position = PLACEMENT_POINT;
+        size = START_SIZE;
+        updateSnowballSize();
+        gameState = STATE.INIT;
+        worldManager!.init();
+    }
+
+    // ---- menus ----
+
+    /// <summary>Opens the settings over the waiting ball.</summary>
+    public void options() => openMenu(settingObject, ScreenType.SETTINGS);
+    public void shop() => openMenu(shopObject, ScreenType.SHOP);
+    public void info() => openMenu(infoObject, ScreenType.INFO);
+
+    void openMenu(SceneObject? root, ScreenType screen)
+    {
+        if (gameState != STATE.READY || canvasAnimation == null || canvasAnimation.current != ScreenType.MAIN) return;
+        if (root != null && root.activeInHierarchy) return;
+        canvasAnimation.setScreen(screen, AnimationType.DOWN, 0.75f);
+    }
+
+    /// <summary>The back buttons of the shop, settings and info screens.</summary>
+    public void backToMenu()
+    {
+        if (gameState != STATE.READY) return;
+        canvasAnimation?.setScreen(ScreenType.MAIN, AnimationType.UP, 0.75f);
+    }
+
+    // ---- looks and odds and ends ----
+
+    static SkinManager.Skin? currentSkin() => SkinManager.hasInstance ? SkinManager.getCurrentSkin() : null;
+
+    /// <summary>Swaps the visible model for the current skin's rolling model.</summary>
+    public void updateSkin()
+    {
+        if (ball != null)
+        {
+            // out of the hierarchy at once, so that the first child is the new model from here on
+            ball.transform.SetParent(null, false);
+            SceneObject.Destroy(ball);
+            ball = null;
+        }
+        var skin = currentSkin();
+        if (skin == null) return;
+        ball = skin.ball.Instantiate();
+        ball.transform.SetParent(transform, false);
+        ball.transform.localPosition = Vector3.Zero;
+        ball.transform.localRotation = Quaternion.Identity;
+        ball.transform.localScale = Vector3.One;
+    }
+
+    /// <summary>The row the ball is over, as chunk coordinates.</summary>
+    public Vector2 getCurrentChunkPosition()
+    {
+        var p = transform.position;
+        return new Vector2(MathF.Floor(p.X / Chunk.ACTUAL_SIZE), MathF.Floor(p.Z / Chunk.ACTUAL_SIZE));
+    }
+
+    /// <summary>Opens the leaderboard screen.</summary>
+    public void ShowScoreboard()
+    {
+        if (scoreboardOpener != null) scoreboardOpener();
+        else if (PlayServiceManager.hasInstance) PlayServiceManager.ShowScoreboard();
+    }
+
+    /// <summary>Steering buttons report here; steering itself reads the buttons through the input manager.</summary>
+    public void touchInput(string name) { }
+    public void dash(int dir) { }
+    public void updateMainStarText() { }
+}

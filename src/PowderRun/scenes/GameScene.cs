@@ -1,0 +1,263 @@
+using PowderRun.Assets;
+using PowderRun.Assets.Models.Skins;
+using PowderRun.Effects;
+using PowderRun.Online;
+using PowderRun.Player;
+using PowderRun.Progression;
+using PowderRun.UI;
+using PowderRun.World;
+
+namespace PowderRun.Scenes;
+
+/// <summary>
+/// "SampleScene", the game: the endless world, the menus, the managers, the ball and its camera, and
+/// every button bound to the operation it stands for.
+/// </summary>
+public static class GameScene
+{
+    public const string NAME = "SampleScene";
+
+    // ---- the ball's physics (scene configuration) ----
+    // The physics step is 0.02 s (Time.FIXED_STEP). With the snow's standard friction of 0.6 the contact
+    // friction is the mean of the two, 0.8: enough for the ball to roll rather than slide down the
+    // steepest rows, so the model visibly turns with the ground.
+    public const float BALL_MASS = 1f;
+    public const float BALL_FRICTION = 1f;
+    public const float BALL_BOUNCINESS = 0f;
+    /// <summary>Spin decays a little so that a ball steered sideways does not keep twisting.</summary>
+    public const float BALL_ANGULAR_DRAG = 0.05f;
+    public const float BALL_DRAG = 0f;
+    /// <summary>The ball's collider: radius 0.5 at scale 1, i.e. (size + 0.5) / 2 once scaled.</summary>
+    public const float BALL_COLLIDER_RADIUS = 0.5f;
+
+    // the waiting ball is seen from beside and a little behind, looking down the mountain
+    static readonly Vector3 readyOffset = new(5.5f, 0f, -10f);
+    static readonly Vector3 readyLook = new(-0.25f, -0.1f, 1f);
+
+    public const string SOCIAL_URL = "https://twitter.com/powderrun";
+
+    public static void build()
+    {
+        MenuCanvases.addLangManager();
+        MenuCanvases.addSounds();
+        var world = WorldSetup.build();
+        var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
+        configureStars(resources);
+
+        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        var camera = camObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = WorldPalette.fog;
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 400f;
+        var ready = new SceneObject("CamReadyPos");
+        ready.transform.position = new Vector3(readyOffset.X, 0f, SnowBall.PLACEMENT_POINT.Z + readyOffset.Z);
+        ready.transform.rotation = Transform.lookRotation(readyLook, Vector3.UnitY);
+
+        var ui = MenuCanvases.build();
+        var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
+        blur.screenRenderCanvas = ui.blurCanvas;
+        blur.screenRenderImage = ui.blurImage;
+        var screens = MenuCanvases.addScreenSwitcher(ui, blur);
+
+        var managers = new SceneObject("Managers");
+        var input = managers.AddComponent<InputManager>();
+        var score = managers.AddComponent<ScoreManager>();
+        managers.AddComponent<AchievementManager>();
+        managers.AddComponent<SkillManager>();
+        var skins = managers.AddComponent<SkinManager>();
+        skins.skins = SkinCatalog.skins();
+        var ranking = managers.AddComponent<RegisterMeter>();
+        ranking.addressProvider = static () => EmbeddedRankingService.currentAddress();
+        var ads = managers.AddComponent<AdManager>();
+        managers.AddComponent<PlayServiceManager>();
+
+        var crash = new SceneObject("CrashSfx").AddComponent<AudioSource>();
+        crash.clip = GameSounds.crash();
+
+        var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
+        ballObject.transform.position = SnowBall.PLACEMENT_POINT;
+        ballObject.AddComponent<SphereCollider>().radius = BALL_COLLIDER_RADIUS;
+        var ball = ballObject.AddComponent<SnowBall>();
+        ball.mass = BALL_MASS;
+        ball.ballFriction = BALL_FRICTION;
+        ball.ballBounciness = BALL_BOUNCINESS;
+        ball.ballAngularDrag = BALL_ANGULAR_DRAG;
+        ball.ballDrag = BALL_DRAG;
+        ball.cam = camera;
+        ball.camReadyPos = ready.transform;
+        ball.worldManager = world;
+        world.snowball = ball;
+        ball.scoreManager = score;
+        ball.canvasAnimation = screens;
+        ball.adManager = ads;
+        ball.crashSfx = crash;
+        ball.settingObject = ui.settings.root.sceneObject;
+        ball.shopObject = ui.shop.root.sceneObject;
+        ball.infoObject = ui.info.root.sceneObject;
+        ball.metersText = ui.game.meterText;
+        ball.scoreText = ui.game.scoreText;
+        ball.healthBar = ui.game.healthBar;
+        ball.healthbar = ui.game.healthbar;
+        ball.x2Text = ui.game.x2Text;
+        ball.x2Slider = ui.game.x2Slider;
+        ball.ingameCanvasRoot = ui.game.ingameCanvasRoot;
+        ball.ingameCanvasRect = ui.game.ingameCanvasRoot;
+        ball.starImage = starIcon();
+        ball.starSfx = comboSounds();
+        ads.ball = ball;
+        skins.skinSelected += _ => ball.updateSkin();
+
+        input.left = steeringButton(ui.game.leftButton, "Left", ball);
+        input.right = steeringButton(ui.game.rightButton, "Right", ball);
+
+        var totals = ui.main.root.sceneObject.AddComponent<MenuTotals>();
+        totals.bestText = ui.main.bestText;
+        totals.starText = ui.main.starText;
+
+        wireButtons(ui, ball, ads, blur);
+
+        if (Engine.options.autoplay)
+        {
+            var bot = new SceneObject("AutoPlay").AddComponent<AutoPlay>();
+            bot.ball = ball;
+            bot.screens = screens;
+            bot.startButton = ui.main.start;
+            bot.menuButton = ui.die.menu;
+            bot.retryButton = ui.die.retry;
+            bot.resumeButton = ui.pause.resume;
+            bot.reviveButton = ui.die.revive;
+        }
+        if (Engine.options.stats != null)
+        {
+            var stats = new SceneObject("RunStats").AddComponent<RunStats>();
+            stats.ball = ball;
+            stats.worldManager = world;
+        }
+    }
+
+    static void wireButtons(MenuCanvases.Set ui, SnowBall ball, AdManager ads, BlurEffect blur)
+    {
+        ui.main.start.onClick.AddListener(ball.start);
+        startAnywhere(ui.main.root).onClick.AddListener(ball.start);
+        ui.main.shop.onClick.AddListener(ball.shop);
+        ui.main.settings.onClick.AddListener(ball.options);
+        ui.main.info.onClick.AddListener(ball.info);
+        ui.main.leaderboard.onClick.AddListener(ball.ShowScoreboard);
+        var social = ui.main.social.sceneObject.AddComponent<Twitter>();
+        social.url = SOCIAL_URL;
+        ui.main.social.onClick.AddListener(() => social.openTwitter());
+
+        ui.shop.back.onClick.AddListener(ball.backToMenu);
+        ui.settings.back.onClick.AddListener(ball.backToMenu);
+        ui.info.back.onClick.AddListener(ball.backToMenu);
+
+        ui.game.pause.onClick.AddListener(ball.pause);
+        // until the countdown button exists the pause screen resumes at once and lifts the blur itself
+        ui.pause.resume.onClick.AddListener(() =>
+        {
+            if (ball.gameState != SnowBall.STATE.PAUSE) return;
+            ball.resume();
+            blur.radius = 0f;
+            blur.color = ColorF.white;
+        });
+
+        ui.die.menu.onClick.AddListener(ball.menu);
+        ui.die.retry.onClick.AddListener(ball.fastRestart);
+        var video = ui.die.revive.sceneObject.AddComponent<VideoAd>();
+        video.adManager = ads;
+        ui.die.revive.onClick.AddListener(video.showRewardedVideo);
+    }
+
+    /// <summary>A click on the main screen anywhere but its buttons starts the run, as its hint says.</summary>
+    static Button startAnywhere(RectTransform root)
+    {
+        var catcher = UiFactory.image("StartAnywhere", root, ColorF.clear);
+        var button = catcher.sceneObject.AddComponent<Button>();
+        button.pressedScale = 1f;
+        // behind everything else of the screen: the other elements go back on top of it, in order
+        var others = new List<Transform>();
+        for (int i = 0; i < root.transform.childCount; i++)
+            if (root.transform.GetChild(i) != catcher.transform) others.Add(root.transform.GetChild(i));
+        foreach (var t in others)
+        {
+            t.SetParent(null, false);
+            t.SetParent(root.transform, false);
+        }
+        return button;
+    }
+
+    static TouchButton steeringButton(Image image, string name, SnowBall ball)
+    {
+        var button = image.sceneObject.AddComponent<TouchButton>();
+        button.buttonName = name;
+        button.snowball = ball;
+        image.sceneObject.AddComponent<TouchButtonPointer>().button = button;
+        return button;
+    }
+
+    /// <summary>Stars get their pickup behaviour on the model child; a collected one leaves a golden burst.</summary>
+    static void configureStars(ResourceManager resources)
+    {
+        var plain = resources.GO_star;
+        if (plain != null)
+        {
+            resources.GO_star = new ObjectTemplate("GO_star", () =>
+            {
+                var star = plain.Instantiate();
+                star.transform.GetChild(0).sceneObject.AddComponent<Star>();
+                return star;
+            });
+        }
+        var flake = SkinMesh.cube("StarFlake", ColorF.white);
+        var gold = new Material(Shader.Find("Lit")) { name = "MAT_star_flake" };
+        gold.SetColor("_BaseColor", WorldPalette.star);
+        resources.PA_starEffect = new ObjectTemplate("PA_starEffect", () =>
+        {
+            var o = new SceneObject("StarEffect");
+            var burst = o.AddComponent<StarBurst>();
+            burst.flakeMesh = flake;
+            burst.flakeMaterial = gold;
+            return o;
+        });
+    }
+
+    static ObjectTemplate[] comboSounds()
+    {
+        var sounds = new ObjectTemplate[GameSounds.COMBO_STEPS];
+        for (int i = 0; i < sounds.Length; i++)
+        {
+            var clip = GameSounds.combo(i);
+            sounds[i] = new ObjectTemplate("StarSfx" + (i + 1), () =>
+            {
+                var o = new SceneObject(clip.name);
+                var source = o.AddComponent<AudioSource>();
+                source.clip = clip;
+                source.playOnAwake = true;
+                var life = o.AddComponent<InstantSfx>();
+                life.audioSource = source;
+                life.time = clip.length + 0.1f;
+                return o;
+            });
+        }
+        return sounds;
+    }
+
+    /// <summary>The icon that flies from a collected star to the counter at the top right.</summary>
+    static ObjectTemplate starIcon() => new("StarImage", () =>
+    {
+        var o = new SceneObject("StarImage");
+        var rt = o.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = new Vector2(28f, 28f);
+        var img = o.AddComponent<Image>();
+        img.sprite = Sprite.iconOf(IconKind.Star);
+        img.color = WorldPalette.star;
+        img.raycastTarget = false;
+        // the flight to the counter is the icon animator's; until it arrives the icon simply fades out
+        o.AddComponent<SelfDestroy>().time = 0.6f;
+        return o;
+    });
+}
