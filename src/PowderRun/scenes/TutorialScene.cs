@@ -1,6 +1,10 @@
+using PowderRun.Assets;
 using PowderRun.Effects;
+using PowderRun.Player;
+using PowderRun.Progression;
 using PowderRun.Tutorial;
 using PowderRun.UI;
+using PowderRun.World;
 
 namespace PowderRun.Scenes;
 
@@ -13,6 +17,98 @@ public static class TutorialScene
 {
     public const string NAME = "Tutorial_new";
 
+    public static void build() => buildScene();
+
+    /// <summary>The whole scene; returns its parts with the ball set in <see cref="Parts.ball"/>.</summary>
+    public static Parts buildScene()
+    {
+        var world = WorldSetup.build();
+        var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
+        collectableStars(resources);
+
+        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        var camera = camObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = WorldPalette.fog;
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 400f;
+        camObject.transform.position = new Vector3(0f, 160f, -10f);
+
+        var p = buildUi();
+        var ui = p.set;
+        var managers = new SceneObject("Managers");
+        var input = managers.AddComponent<InputManager>();
+        var score = managers.AddComponent<ScoreManager>();
+        var skins = managers.AddComponent<SkinManager>();
+        skins.skins = SkinCatalog.skins();
+
+        var crash = new SceneObject("CrashSfx").AddComponent<AudioSource>();
+        crash.clip = GameSounds.crash();
+
+        var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
+        ballObject.transform.position = SnowBall.PLACEMENT_POINT;
+        ballObject.AddComponent<SphereCollider>().radius = GameScene.BALL_COLLIDER_RADIUS;
+        var ball = ballObject.AddComponent<SnowballTutorialNew>();
+        ball.mass = GameScene.BALL_MASS;
+        ball.ballFriction = GameScene.BALL_FRICTION;
+        ball.ballBounciness = GameScene.BALL_BOUNCINESS;
+        ball.ballAngularDrag = GameScene.BALL_ANGULAR_DRAG;
+        ball.ballDrag = GameScene.BALL_DRAG;
+        ball.cam = camera;
+        ball.worldManager = world;
+        world.snowball = ball;
+        ball.scoreManager = score;
+        ball.canvasAnimation = p.screens;
+        ball.crashSfx = crash;
+        ball.metersText = ui.game.meterText;
+        ball.scoreText = ui.game.scoreText;
+        ball.healthBar = ui.game.healthBar;
+        ball.healthbar = ui.game.healthbar;
+        ball.x2Text = ui.game.x2Text;
+        ball.x2Slider = ui.game.x2Slider;
+        ball.ingameCanvasRoot = ui.game.ingameCanvasRoot;
+        ball.ingameCanvasRect = ui.game.ingameCanvasRoot;
+        ball.tutorial = p.script;
+        ball.whiteOverlayFx = p.whiteOverlayFx;
+        p.script.snowball = ball;
+        p.ball = ball;
+
+        input.left = steeringButton(ui.game.leftButton, "Left", ball);
+        input.right = steeringButton(ui.game.rightButton, "Right", ball);
+
+        if (Engine.options.autoplay)
+        {
+            // the game's bot steers; the tutorial's taps past the messages
+            var bot = new SceneObject("AutoPlay").AddComponent<AutoPlay>();
+            bot.ball = ball;
+            bot.screens = p.screens;
+        }
+        return p;
+    }
+
+    static TouchButton steeringButton(Image image, string name, SnowBall ball)
+    {
+        var button = image.sceneObject.AddComponent<TouchButton>();
+        button.buttonName = name;
+        button.snowball = ball;
+        image.sceneObject.AddComponent<TouchButtonPointer>().button = button;
+        return button;
+    }
+
+    /// <summary>The star lesson's stars fly to the ball like the game's.</summary>
+    static void collectableStars(ResourceManager resources)
+    {
+        var plain = resources.GO_star;
+        if (plain == null) return;
+        resources.GO_star = new ObjectTemplate("GO_star", () =>
+        {
+            var star = plain.Instantiate();
+            star.transform.GetChild(0).sceneObject.AddComponent<Star>();
+            return star;
+        });
+    }
+
     /// <summary>The tutorial's screens and script, without the ball (tests drive them with a stand-in).</summary>
     public sealed record Parts
     {
@@ -21,6 +117,7 @@ public static class TutorialScene
         public BlurEffect blur = null!;
         public TutorialManager script = null!;
         public ObjectTemplate whiteOverlayFx = null!;
+        public SnowballTutorialNew? ball;
     }
 
     /// <summary>
