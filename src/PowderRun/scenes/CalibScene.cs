@@ -82,8 +82,7 @@ public static class CalibScene
         panel.calibControls.stretch(26, 16, 26, 20);
 
         var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
-        blur.screenRenderCanvas = set.blurCanvas;
-        blur.screenRenderImage = set.blurImage;
+        // the blurred picture needs the blur's renderer; until the scene has one the world stays in view
         p.screens = MenuCanvases.addScreenSwitcher(set with { canvases = canvases }, blur);
         p.screens.maxBlurRadius = 0.8f;
 

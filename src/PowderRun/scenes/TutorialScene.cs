@@ -153,8 +153,7 @@ public static class TutorialScene
         hint.sceneObject.AddComponent<LocalizationText>().TEXT = "TAP_CONTINUE";
 
         p.blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
-        p.blur.screenRenderCanvas = set.blurCanvas;
-        p.blur.screenRenderImage = set.blurImage;
+        // the blurred picture needs the blur's renderer; until the scene has one the world stays in view
         var sets = set with { canvases = canvases };
         p.screens = MenuCanvases.addScreenSwitcher(sets, p.blur);
 
