@@ -3,6 +3,7 @@ using PowderRun.Assets.Models.Tutorial;
 using PowderRun.Calibration;
 using PowderRun.Effects;
 using PowderRun.Player;
+using PowderRun.Progression;
 using PowderRun.UI;
 
 namespace PowderRun.Scenes;
@@ -25,7 +26,7 @@ public static class CalibScene
     }
 
     /// <summary>Scene setting: which ball the scene runs.</summary>
-    public static BallKind ball = BallKind.SimplifiedBall;
+    public static BallKind ball = BallKind.MainBall;
 
     public sealed record Parts
     {
@@ -36,6 +37,7 @@ public static class CalibScene
         public TouchButtonCalib left = null!, right = null!;
         public Button gear = null!;
         public SnowballCalib? calibBall;
+        public SnowBall? mainBall;
     }
 
     public static void build() => buildParts();
@@ -49,7 +51,8 @@ public static class CalibScene
                 p.calibBall = buildSimplifiedBall(p);
                 break;
             default:
-                throw new InvalidOperationException("the calibration scene has no " + ball + " in this build");
+                p.mainBall = buildMainBall(p);
+                break;
         }
         return p;
     }
@@ -75,9 +78,10 @@ public static class CalibScene
         // the panel sits at the side so the ball stays in view while the sliders move
         var panel = set.calib;
         var card = panel.calibControls.parentRect!;
-        card.place(new Vector2(1f, 0.5f), new Vector2(520, 300), new Vector2(-24, 0));
-        card.pivot = new Vector2(1f, 0.5f);
-        card.anchoredPosition = new Vector2(-24, 0);
+        card.place(new Vector2(1f, 1f), new Vector2(520, 300), Vector2.Zero);
+        card.pivot = new Vector2(1f, 1f);
+        card.anchoredPosition = new Vector2(-14, -14);
+        card.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
         panel.messageText.sceneObject.SetActive(false);
         panel.calibControls.stretch(26, 16, 26, 20);
 
@@ -117,6 +121,44 @@ public static class CalibScene
         // the panel is what the scene is for
         view.openOnStart = true;
         return p;
+    }
+
+    /// <summary>The game's ball on the game's world: forest rows only, the slope flattened, and the ball cannot die here.</summary>
+    static SnowBall buildMainBall(Parts p)
+    {
+        var world = WorldSetup.build();
+        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        var camera = camObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = WorldPalette.fog;
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 400f;
+        camObject.transform.position = new Vector3(0f, 8f, -12f);
+
+        var managers = new SceneObject("Managers");
+        var skins = managers.AddComponent<SkinManager>();
+        skins.skins = SkinCatalog.skins();
+
+        var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
+        ballObject.transform.position = SnowBall.PLACEMENT_POINT;
+        ballObject.AddComponent<SphereCollider>().radius = GameScene.BALL_COLLIDER_RADIUS;
+        var ball = ballObject.AddComponent<SnowBall>();
+        ball.mass = GameScene.BALL_MASS;
+        ball.ballFriction = GameScene.BALL_FRICTION;
+        ball.ballBounciness = GameScene.BALL_BOUNCINESS;
+        ball.ballAngularDrag = GameScene.BALL_ANGULAR_DRAG;
+        ball.ballDrag = GameScene.BALL_DRAG;
+        ball.cam = camera;
+        ball.worldManager = world;
+        world.snowball = ball;
+        ball.canvasAnimation = p.screens;
+        ball.metersText = p.set.game.meterText;
+        ball.healthBar = p.set.game.healthBar;
+        ball.healthbar = p.set.game.healthbar;
+        p.input.left!.snowball = ball;
+        p.input.right!.snowball = ball;
+        return ball;
     }
 
     static SnowballCalib buildSimplifiedBall(Parts p)

@@ -33,7 +33,7 @@ public static class TutorialScene
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 400f;
-        camObject.transform.position = new Vector3(0f, 160f, -10f);
+        camObject.transform.position = new Vector3(0f, 8f, -12f);
 
         var p = buildUi();
         var ui = p.set;

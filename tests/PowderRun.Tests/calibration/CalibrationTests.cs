@@ -1,7 +1,9 @@
+using PowderRun.Biomes;
 using PowderRun.Calibration;
 using PowderRun.Player;
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.World;
 
 namespace PowderRun.Tests.Calibration;
 
@@ -114,5 +116,28 @@ public class CalibrationTests : EngineTest
         var cam = ball.cam!.transform.position;
         Assert.InRange(ball.transform.position.Z - cam.Z, 5f, 15f);
         Assert.True(cam.Y > ball.transform.position.Y);
+    }
+
+    [Fact]
+    public void the_main_ball_starts_by_itself_on_forest_rows_keeps_its_size_and_cannot_die()
+    {
+        load(CalibScene.BallKind.MainBall);
+        var ball = parts.mainBall!;
+        for (int f = 0; f < 120 && ball.gameState != SnowBall.STATE.START; f++) frames(1);
+        Assert.Equal(SnowBall.STATE.START, ball.gameState);
+        Assert.IsType<ForestBiome>(Biome.biomes[0]);
+        Assert.Single(Biome.registered);
+        frames(600);
+        Assert.True(ball.transform.position.Z > 40f, "rolled to " + ball.transform.position.Z);
+        ball.size = 5f;
+        frames(1);
+        Assert.Equal(3f, ball.size);
+        ball.die();
+        Assert.Equal(SnowBall.STATE.START, ball.gameState);
+        // steering works through the scene's own buttons
+        parts.left.OnPointerDown(null!);
+        Assert.Equal(-1f, InputManager.getAxis());
+        parts.left.OnPointerUp(null!);
+        Assert.Equal(0f, InputManager.getAxis());
     }
 }
