@@ -61,6 +61,8 @@ public class TutorialForestTests : EngineTest
     public void the_path_widens_and_narrows_smoothly_with_the_ball(float lastSize, float size, float halfStart, float halfEnd)
     {
         var w = WorldTestScene.load("Tutorial_new", viewer);
+        // the world lays out its own first rows before this one (the profile noise is seeded by the first row ever made)
+        WorldTestScene.travelTo(w, viewer, 0);
         w.lastSize = lastSize;
         viewer.size = size;
         var b = new TutorialForest(w);
