@@ -53,6 +53,9 @@ public static class ResultSetup
         blur.renderer = renderer;
         blur.screenRenderCanvas = set.blurCanvas;
         blur.screenRenderImage = set.blurImage;
+        // RawImage reads a bottom-up target from one image height too high (it shows only the top row);
+        // this rectangle cancels that until RawImage's source rectangle uses uvRect.yMin × height for them
+        set.blurImage.uvRect = new UiRect(0f, 1f, 1f, 1f);
         // three pass pairs: the last, widest pair carries the tint
         blur.iteration = 3;
         blur.additiveColor = new ColorF(0.03f, 0.05f, 0.09f, 0f);
@@ -209,7 +212,7 @@ public static class ResultSetup
         ov.flakes = flakes.ToArray();
         var far = UiFactory.image("FarHill", stage, ColorF.fromHex("#B8CCE8"), Sprite.circle);
         far.raycastTarget = false;
-        far.rectTransform.place(new Vector2(0.3f, 0f), new Vector2(900, 300), new Vector2(0, -190));
+        far.rectTransform.place(new Vector2(0.3f, 0f), new Vector2(900, 300), new Vector2(0, -140));
         var hill = UiFactory.image("Hill", stage, ColorF.fromHex("#EEF5FD"), Sprite.circle);
         hill.raycastTarget = false;
         hill.rectTransform.place(new Vector2(0.5f, 0f), new Vector2(1300, 330), new Vector2(0, -215));
@@ -248,7 +251,7 @@ public static class ResultSetup
         skip.sceneObject.SetActive(false);
         ov.skipButton = skip;
 
-        var track = UiFactory.image("Progress", root, new ColorF(1f, 1f, 1f, 0.25f), Sprite.pill);
+        var track = UiFactory.image("Progress", root, new ColorF(0.1f, 0.2f, 0.4f, 0.22f), Sprite.pill);
         track.raycastTarget = false;
         track.rectTransform.anchorMin = new Vector2(0.1f, 0f); track.rectTransform.anchorMax = new Vector2(0.9f, 0f);
         track.rectTransform.pivot = new Vector2(0.5f, 0f);
