@@ -33,7 +33,12 @@ public sealed class ResultScreen : Component
 
     public static float easeOut(float x) => (2f - x) * x;
 
-    public override void OnEnable() => StartTask(animate());
+    public override void OnEnable()
+    {
+        // the rows wait unseen for their turn; without this the last reveal's rows flash for a frame
+        for (int i = 0; i < canvasGroups.Length; i++) if (canvasGroups[i] != null) canvasGroups[i].alpha = 0f;
+        StartTask(animate());
+    }
 
     public override void OnDisable() => revealing = false;
 
