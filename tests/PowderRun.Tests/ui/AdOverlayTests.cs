@@ -69,7 +69,7 @@ public sealed class AdOverlayTests : EngineTest
         play();
         frames(60);
         Assert.False(overlay.skipButton!.sceneObject.activeSelf);
-        Assert.Equal("Reward in 4 s", overlay.countdownText!.text);
+        Assert.Equal(LangManager.instance.getLocalizedString("AD_REWARD_IN").Replace("{}", "4"), overlay.countdownText!.text);
         pressBack();                      // too early: the video plays on
         frames(1);
         Assert.True(overlay.isVideoShowing);
