@@ -87,7 +87,7 @@ public sealed class AutoPlay : Component
         {
             deaths++;
             reviveTried = false;
-            Log.Line("AUTOPLAY run " + runs + ": " + b.meters + " m" + (b.reviveOnce ? " (after revive)" : ""));
+            Log.Line("AUTOPLAY run " + runs + ": " + b.meters + " m" + (b.reviveOnce ? " (after revive)" : "") + " at frame " + Time.frameCount);
         }
     }
 
