@@ -141,11 +141,6 @@ public sealed class VideoPlayer : Component
             if (ownTarget.width != c.width || ownTarget.height != c.height) ownTarget.resize(Math.Max(1, c.width), Math.Max(1, c.height));
             target = ownTarget;
         }
-        if (targetGraphic != null && !ReferenceEquals(shownOn, target))
-        {
-            targetGraphic.texture = UiTexture.of(target);
-            shownOn = target;
-        }
         if (!ReferenceEquals(prepared, c))
         {
             releasePrepared();
@@ -154,9 +149,46 @@ public sealed class VideoPlayer : Component
         }
         // the frame's own time, so that a clip steps at its frame rate like a video
         c.renderFrame(target, MathF.Min(f / c.frameRate, c.length));
+        if (targetGraphic != null) present(target);
     }
 
-    RenderTexture? shownOn;
+    RenderTexture? shown;
+    static Material? presentMaterial;
+
+    /// <summary>
+    /// Copies the frame for the raw image: a video is opaque (a blended part of a frame must not let the
+    /// panel behind show through), and the copy holds its rows top first, as the UI reads images.
+    /// </summary>
+    void present(RenderTexture frameTarget)
+    {
+        if (shown == null || shown.width != frameTarget.width || shown.height != frameTarget.height)
+        {
+            shown?.release();
+            shown = new RenderTexture(frameTarget.width, frameTarget.height) { name = "Video shown" };
+            targetGraphic!.texture = new TopRowFirst(shown);
+        }
+        else if (targetGraphic!.texture is not TopRowFirst) targetGraphic.texture = new TopRowFirst(shown);
+        presentMaterial ??= new Material(Shader.fromSource("VideoPresent", null, PRESENT_FRAGMENT)) { name = "Video present" };
+        Graphics.Blit(frameTarget, shown, presentMaterial);
+    }
+
+    const string PRESENT_FRAGMENT = """
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D _MainTex;
+        void main() { finalColor = vec4(texture(_MainTex, vec2(fragTexCoord.x, 1.0 - fragTexCoord.y)).rgb, 1.0); }
+        """;
+
+    /// <summary>A render target whose picture was stored top row first.</summary>
+    sealed class TopRowFirst : UiTexture
+    {
+        readonly RenderTexture t;
+        public TopRowFirst(RenderTexture t) => this.t = t;
+        public override uint glId => t.rlTexture.Id;
+        public override int width => t.width;
+        public override int height => t.height;
+        public override bool bottomUp => false;
+    }
 
     void releasePrepared()
     {
@@ -169,5 +201,7 @@ public sealed class VideoPlayer : Component
         releasePrepared();
         ownTarget?.release();
         ownTarget = null;
+        shown?.release();
+        shown = null;
     }
 }

@@ -42,16 +42,16 @@ public sealed class BoostDemo : SkillDemoClip
     protected override void pose(float t)
     {
         // a light bounce at speed, and the ball rides inside its glow
-        float bounce = MathF.Abs(MathF.Sin(t * 9f)) * 0.12f;
-        ball.transform.localPosition = new Vector3(0.15f * MathF.Sin(t * 3f), BALL_RADIUS + bounce, 0f);
+        float bounce = MathF.Abs(MathF.Sin(t * MathF.PI * 12f / length)) * 0.12f;
+        ball.transform.localPosition = new Vector3(0.15f * MathF.Sin(t * MathF.Tau / length), BALL_RADIUS + bounce, 0f);
         aura.transform.localPosition = ball.transform.localPosition;
-        float breathe = 1.35f + 0.08f * MathF.Sin(t * 14f);
+        float breathe = 1.35f + 0.08f * MathF.Sin(t * MathF.Tau * 9f / length);
         aura.transform.localScale = new Vector3(breathe, breathe, breathe * 1.15f);
         for (int i = 0; i < STREAKS; i++)
         {
-            // streaks run past at twice the ground's speed and wrap every 40 units
+            // streaks run past at twice the ground's speed and wrap every 44 units (four times per pass)
             var a = streakAt[i];
-            float z = 40f - ((a.Z * 40f + t * speed * 2f) % 40f) - 6f;
+            float z = 44f - ((a.Z * 44f + t * speed * 2f) % 44f) - 6f;
             var s = streaks[i];
             s.transform.localPosition = new Vector3(a.X, a.Y, z);
             s.transform.localScale = new Vector3(0.05f, 0.05f, 2.8f);

@@ -34,9 +34,10 @@ public sealed class MagnetDemo : SkillDemoClip
 
     protected override void pose(float t)
     {
-        float pulse = 1f + 0.04f * MathF.Sin(t * MathF.Tau * 2f / length * 5f);
+        float pulse = 1f + 0.04f * MathF.Sin(t * MathF.Tau * 10f / length);
         ring.transform.localScale = new Vector3(RADIUS * pulse, 1f, RADIUS * pulse);
-        float hs = RADIUS * (0.55f + 0.45f * ((t * 0.9f) % 1f));
+        // the halo sweeps outward four times per pass
+        float hs = RADIUS * (0.55f + 0.45f * ((t * 4f / length) % 1f));
         halo.transform.localScale = new Vector3(hs, 1f, hs);
         float cycle = length;
         for (int k = 0; k < STARS; k++)

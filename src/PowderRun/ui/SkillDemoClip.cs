@@ -15,6 +15,8 @@ public abstract class SkillDemoClip : VideoClip
     /// <summary>The layer of the dioramas; only their own cameras look at it.</summary>
     public const int LAYER = 13;
     public const float BALL_RADIUS = 1f;
+    /// <summary>How far ahead the ground must reach (the haze hides its far edge).</summary>
+    const float VIEW_DEPTH = 62f;
 
     static int nextSlot;
     readonly Vector3 origin;
@@ -103,7 +105,9 @@ public abstract class SkillDemoClip : VideoClip
         camera.farClipPlane = 160f;
 
         world = child("World", root.transform).transform;
-        for (int i = 0; i < 4; i++)
+        // enough tiles that the far edge stays beyond sight however far the scroll has moved them
+        int tileCount = (int)MathF.Ceiling(VIEW_DEPTH / tileLength) + 2;
+        for (int i = 0; i < tileCount; i++)
         {
             var tile = child("Tile " + i, world);
             part("Snow", Shapes.groundTile(tileLength), Shapes.snow, tile.transform);
@@ -121,20 +125,28 @@ public abstract class SkillDemoClip : VideoClip
 
     static readonly ColorF sky = ColorF.fromHex("#CFE5F6");
 
-    /// <summary>Spruces and rocks beside the path of one ground tile; the same on every tile, so the scroll loops.</summary>
+    static readonly (float x, float z, float scale)[] trees = { (-7.6f, 0.2f, 1.2f), (8.2f, 0.62f, 1.4f), (11.5f, 0.12f, 0.9f), (-11f, 0.75f, 1.05f) };
+    static readonly (float x, float z, float scale)[] rocks = { (-5.4f, 0.52f, 0.8f), (6f, 0.9f, 0.55f) };
+
+    /// <summary>
+    /// Spruces and rocks beside the path. Every tile carries the same, so that the picture after a whole
+    /// number of tiles is the picture before them (the loop point).
+    /// </summary>
     protected virtual void decorateTile(Transform tile, int index)
     {
-        for (int side = -1; side <= 1; side += 2)
+        foreach (var (x, z, s) in trees)
         {
             var tree = part("Tree", null, null, tile);
-            tree.transform.localPosition = new Vector3(side * (7.5f + (index % 2) * 1.5f), 0f, tileLength * (side < 0 ? 0.25f : 0.7f));
-            float s = 1.1f + 0.25f * ((index + side + 2) % 3);
+            tree.transform.localPosition = new Vector3(x, 0f, tileLength * z);
             tree.transform.localScale = new Vector3(s);
             Shapes.addSpruce(tree.transform, this);
         }
-        var rock = part("Rock", Shapes.rock, Shapes.rockMaterial, tile);
-        rock.transform.localPosition = new Vector3(index % 2 == 0 ? 5.2f : -5.6f, 0.1f, tileLength * 0.5f);
-        rock.transform.localScale = new Vector3(0.8f, 0.6f, 0.8f);
+        foreach (var (x, z, s) in rocks)
+        {
+            var rock = part("Rock", Shapes.rock, Shapes.rockMaterial, tile);
+            rock.transform.localPosition = new Vector3(x, 0.1f, tileLength * z);
+            rock.transform.localScale = new Vector3(s, s * 0.75f, s);
+        }
     }
 
     // ------------------------------------------------------------------ helpers for the clips
