@@ -23,7 +23,8 @@ public sealed class FPSCounter : Component
         float dt = Time.unscaledDeltaTime;
         if (dt > 0f)
         {
-            avg += (int)(1f / dt);
+            // a hair over the rate, so that an exact 1/60 s frame counts as 60 and not as 59.99…
+            avg += (int)(1f / dt + 1e-3f);
             count++;
         }
         if (now - lastUpdated > INTERVAL && count > 0)

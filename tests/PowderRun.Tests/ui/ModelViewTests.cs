@@ -97,7 +97,7 @@ public sealed class ModelViewTests : EngineTest
 
     [DisplayTheory]
     [MemberData(nameof(Clips))]
-    public void EverySkillDemonstrationDrawsAnOpaqueMovingPictureAndLoopsWithoutASeam(string skill)
+    public void EverySkillDemonstrationMovesAndLoopsWithoutASeam(string skill)
     {
         needGpu();
         scene.buildScope(() => new SceneObject("Sun").AddComponent<Light>().transform.rotation = EulerAngles.toQuaternion(50f, -30f, 0f));
