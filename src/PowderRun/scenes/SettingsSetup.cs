@@ -122,7 +122,8 @@ public static class SettingsSetup
         var page = rt.parentRect!;
         var pill = UiFactory.image("CalibNote", page, MenuStyle.iceLight, Sprite.rounded(10));
         pill.raycastTarget = false;
-        pill.rectTransform.place(new Vector2(0, 1), new Vector2(200, 46), new Vector2(rt.anchoredPosition.X + rt.sizeDelta.X + 14, rt.anchoredPosition.Y));
+        // just under the button, as a tooltip would sit
+        pill.rectTransform.place(new Vector2(0, 1), new Vector2(rt.sizeDelta.X, 40), new Vector2(rt.anchoredPosition.X, rt.anchoredPosition.Y - rt.sizeDelta.Y - 8));
         var note = UiFactory.text("Text", pill, "", 12, MenuStyle.inkSoft, TextAnchor.MiddleLeft);
         note.rectTransform.stretch(12, 2, 10, 2);
         note.lineSpacing = 0.95f;
