@@ -39,7 +39,7 @@ public static class GameScene
     public static void build()
     {
         MenuCanvases.addLangManager();
-        MenuCanvases.addSounds();
+        var sounds = MenuCanvases.addSounds();
         var world = WorldSetup.build();
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
         configureStars(resources);
@@ -72,6 +72,8 @@ public static class GameScene
         ranking.addressProvider = static () => EmbeddedRankingService.currentAddress();
         var ads = managers.AddComponent<AdManager>();
         var playService = managers.AddComponent<PlayServiceManager>();
+        ShopSetup.fill(ui);
+        SettingsSetup.fill(ui, sounds);
         var result = ResultSetup.build(ui, new ResultSetup.Managers(camera, screens, blur, ads, playService));
 
         var crash = new SceneObject("CrashSfx").AddComponent<AudioSource>();
