@@ -221,6 +221,11 @@ public sealed class WindowHost : IGameHost
             var err = Screenshot.captureScreen(path);
             Log.Line(err == null ? "Screenshot " + path : "Screenshot failed (" + path + "): " + err);
         }
+        if (Screenshot.takeRequest() is string requested)
+        {
+            var err = Screenshot.captureScreen(requested);
+            Log.Line(err == null ? "Screenshot " + requested : "Screenshot failed (" + requested + "): " + err);
+        }
         if (lastFrame && finalScreenshot != null && !finalScreenshotDone)
         {
             finalScreenshotDone = true;
