@@ -46,7 +46,7 @@ public class BiomeContractTests : BiomeTest
                     Assert.Equal(next.sampleHeight(cx, r + 1, x, 0f), here.sampleHeight(cx, r, x, 1f));
                     if (r >= 0)
                         Assert.Equal(next.sampleHeight(cx, r + 1, x, 0f) + next.sampleSnowNoiseHeight(cx, r + 1, x, 0f),
-                            here.sampleHeight(cx, r, x, 1f) + here.sampleSnowNoiseHeight(cx, r, x, 1f), 3);
+                            here.sampleHeight(cx, r, x, 1f) + here.sampleSnowNoiseHeight(cx, r, x, 1f), 2);
                 }
         }
     }

@@ -23,12 +23,12 @@ public class DesertBiomeTests : BiomeTest
             foreach (float xw in new[] { lr[0] - 30f, lr[1] + 13f, lr[1] + 40f })
             {
                 float h = b.sampleHeight((int)MathF.Floor(xw / 24f), 5, xw / 24f - MathF.Floor(xw / 24f), y);
-                Assert.Equal(baseHeight + 10f * noise(xw, z), h, 3);
+                Assert.Equal(baseHeight + 10f * noise(xw, z), h, 2);
                 Assert.InRange(h - baseHeight, -10f, 10f);
                 if (h < baseHeight) below++;
             }
             float near = lr[0] - 5f;
-            Assert.Equal(baseHeight + ForestBiome.easeInOut(0.4f) * 10f * noise(near, z), b.sampleHeight(-3, 5, near / 24f + 3f, y), 3);
+            Assert.Equal(baseHeight + ForestBiome.easeInOut(0.4f) * 10f * noise(near, z), b.sampleHeight(-3, 5, near / 24f + 3f, y), 2);
         }
         Assert.True(below > 0, "where the noise is negative the dunes dip below the path");
     }

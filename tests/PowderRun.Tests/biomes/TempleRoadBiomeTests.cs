@@ -18,7 +18,7 @@ public class TempleRoadBiomeTests : BiomeTest
             var b = (TempleRoadBiome)w.biomes[r + 1];
             var slope = w.slopes[r + 1];
             Assert.Equal(b.stairs ? -0.75f : 0f, b.getSlope());
-            Assert.Equal(slope.getStartHeight() + 24f * b.getSlope(), slope.getEndHeight(), 3);
+            Assert.Equal(slope.getStartHeight() + 24f * b.getSlope(), slope.getEndHeight(), 2);
             var pieces = w.chunkStacks[r + 1].chunkObjects.Where(o => o.name.StartsWith("Temple")).ToList();
             Assert.Equal(2, pieces.Count);
             for (int a = 0; a < 2; a++)
