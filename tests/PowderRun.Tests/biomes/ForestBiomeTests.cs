@@ -21,7 +21,7 @@ public class ForestBiomeTests : EngineTest
     public void the_slope_steepens_with_each_run(int biomeIndex, float slope, float slopeNoise)
     {
         var b = new ForestBiome(null!) { biomeIndex = biomeIndex };
-        Assert.Equal(slope, b.getSlope(), 2);
+        Assert.Equal(slope, b.getSlope(), 3);
         Assert.Equal(slopeNoise, b.getSlopeNoise(), 2);
         Assert.Equal(0, b.getId());
         Assert.Equal(0, b.getMinDistance());
@@ -64,8 +64,8 @@ public class ForestBiomeTests : EngineTest
         var lr = b.borders[(int)z];
         float baseHeight = w.getSlopeAt(z).getHeight(6f * y);
         // on the path, and exactly on a border line, the ground is the slope
-        Assert.Equal(baseHeight, b.sampleHeight(0, 5, lr[0] / 24f, y), 2);
-        Assert.Equal(baseHeight, b.sampleHeight(0, 5, (lr[0] + lr[1]) / 48f, y), 2);
+        Assert.Equal(baseHeight, b.sampleHeight(0, 5, lr[0] / 24f, y), 3);
+        Assert.Equal(baseHeight, b.sampleHeight(0, 5, (lr[0] + lr[1]) / 48f, y), 3);
         // 12.5 units or more outside, the full wall
         float xw = lr[1] + 20f;
         Assert.Equal(baseHeight + 10f + 60f * noise(xw, z), b.sampleHeight(0, 5, xw / 24f, y), 2);

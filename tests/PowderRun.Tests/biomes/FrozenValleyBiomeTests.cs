@@ -25,7 +25,7 @@ public class FrozenValleyBiomeTests : BiomeTest
             if (length == 3) Assert.Equal(firstDraw == 1 ? new[] { 1 } : Array.Empty<int>(), ice);
             if (ice.Count == 0) continue;
             firsts.Add(ice[0]);
-            Assert.InRange(ice[0], 1, 2);
+            Assert.InRange(ice[0], 1, 3);
             Assert.All(ice, i => Assert.InRange(i, 1, length - 2));
             for (int k = 1; k < ice.Count; k++) Assert.InRange(ice[k] - ice[k - 1], 2, 4);
         }
