@@ -78,8 +78,6 @@ public static class TempleRoadModels
         {
             float top = -STEP_RISE * k, z0 = -LENGTH / 2f + k * STEP_DEPTH;
             body.box(new Vector3(-HALF_WIDTH, top - SLAB_DEPTH, z0), new Vector3(HALF_WIDTH, top, z0 + STEP_DEPTH));
-            // a lip of packed snow on the front edge of each tread
-            snow.box(new Vector3(-HALF_WIDTH + 0.2f, top, z0 + STEP_DEPTH - 0.45f), new Vector3(HALF_WIDTH - 0.2f, top + 0.08f, z0 + STEP_DEPTH));
             // stepped side walls
             foreach (float side in new[] { -1f, 1f })
             {
