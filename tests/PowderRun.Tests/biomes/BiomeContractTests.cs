@@ -46,7 +46,7 @@ public class BiomeContractTests : BiomeTest
                     Assert.Equal(next.sampleHeight(cx, r + 1, x, 0f), here.sampleHeight(cx, r, x, 1f));
                     if (r >= 0)
                         Assert.Equal(next.sampleHeight(cx, r + 1, x, 0f) + next.sampleSnowNoiseHeight(cx, r + 1, x, 0f),
-                            here.sampleHeight(cx, r, x, 1f) + here.sampleSnowNoiseHeight(cx, r, x, 1f), 2);
+                            here.sampleHeight(cx, r, x, 1f) + here.sampleSnowNoiseHeight(cx, r, x, 1f), 0.01f);
                 }
         }
     }
@@ -138,7 +138,7 @@ public class BiomeContractTests : BiomeTest
                 int cx = (int)MathF.Floor(pos.X / 24f);
                 var chunk = w.getChunk(new Vector2(cx, r - 1));
                 float ground = chunk.getHeightAt((pos.X - 24f * cx) / 4f, (pos.Z - 24f * (r - 1)) / 4f);
-                Assert.Equal(ground - sink, pos.Y, 2);
+                Assert.Equal(ground - sink, pos.Y, 0.01f);
                 Assert.InRange(pos.Z, (r - 1) * 24f, r * 24f);
                 placed++;
             }

@@ -22,8 +22,8 @@ public class CliffBiomeTests : BiomeTest
                 if (r - l < 8f)
                 {
                     narrowed++;
-                    Assert.Equal(8f, lr[1] - lr[0], 2);
-                    Assert.Equal((l + r) / 2f + shift, (lr[0] + lr[1]) / 2f, 2);
+                    Assert.Equal(8f, lr[1] - lr[0], 0.01f);
+                    Assert.Equal((l + r) / 2f + shift, (lr[0] + lr[1]) / 2f, 0.01f);
                 }
                 else Assert.Equal((l + shift, r + shift), (lr[0], lr[1]));
                 Assert.Equal(lr[0], b.getBorder(z + 0.7f, true));
@@ -53,17 +53,17 @@ public class CliffBiomeTests : BiomeTest
                 float hFar = b.sampleHeight(-4, row, far / 24f + 4f, y);
                 float hNear = b.sampleHeight(-4, row, near / 24f + 4f, y);
                 float hPath = b.sampleHeight(-4, row, (lr[0] + lr[1]) / 48f + 4f, y);
-                Assert.Equal(baseHeight, hPath, 2);
+                Assert.Equal(baseHeight, hPath, 0.01f);
                 float floor = row == first ? slope.getStartHeight() - 100f * y
                     : row == first - 1 ? slope.getEndHeight() - 100f * (1f - y) : float.NegativeInfinity;
-                Assert.Equal(MathF.Max(baseHeight - 200f, floor), hFar, 2);
-                Assert.Equal(MathF.Max(baseHeight - 200f * ForestBiome.easeInOut(0.5f), floor), hNear, 2);
+                Assert.Equal(MathF.Max(baseHeight - 200f, floor), hFar, 0.01f);
+                Assert.Equal(MathF.Max(baseHeight - 200f * ForestBiome.easeInOut(0.5f), floor), hNear, 0.01f);
             }
         }
         // at the very start of a run's first row the ground beside the path is level with the row start
         var f = (CliffBiome)w.biomes[first];
         float x0 = f.borders[first * 24][1] + 70f;
-        Assert.Equal(w.slopes[first].getStartHeight(), f.sampleHeight(0, first, x0 / 24f, 0f), 2);
+        Assert.Equal(w.slopes[first].getStartHeight(), f.sampleHeight(0, first, x0 / 24f, 0f), 0.01f);
     }
 
     [Fact]

@@ -23,12 +23,12 @@ public class DesertBiomeTests : BiomeTest
             foreach (float xw in new[] { lr[0] - 30f, lr[1] + 13f, lr[1] + 40f })
             {
                 float h = b.sampleHeight((int)MathF.Floor(xw / 24f), 5, xw / 24f - MathF.Floor(xw / 24f), y);
-                Assert.Equal(baseHeight + 10f * noise(xw, z), h, 2);
+                Assert.Equal(baseHeight + 10f * noise(xw, z), h, 0.01f);
                 Assert.InRange(h - baseHeight, -10f, 10f);
                 if (h < baseHeight) below++;
             }
             float near = lr[0] - 5f;
-            Assert.Equal(baseHeight + ForestBiome.easeInOut(0.4f) * 10f * noise(near, z), b.sampleHeight(-3, 5, near / 24f + 3f, y), 2);
+            Assert.Equal(baseHeight + ForestBiome.easeInOut(0.4f) * 10f * noise(near, z), b.sampleHeight(-3, 5, near / 24f + 3f, y), 0.01f);
         }
         Assert.True(below > 0, "where the noise is negative the dunes dip below the path");
     }
@@ -81,10 +81,11 @@ public class DesertBiomeTests : BiomeTest
     public void far_down_the_mountain_most_sampled_points_carry_a_cactus()
     {
         var w = load("desert");
-        travelTo(w, 152);
+        travelTo(w, 148);
         int cacti = 0, eligible = 0;
-        for (int r = 151; r <= 153; r++)
+        for (int r = 150; r <= 175; r++)
         {
+            travelTo(w, r - 2);
             cacti += w.chunkStacks[r].chunkProps.Count(p => p is Cactus);
             var b = (DesertBiome)w.biomes[r];
             for (int cx = -3; cx < 3; cx++)
@@ -100,6 +101,6 @@ public class DesertBiomeTests : BiomeTest
             }
         }
         // the forest's cap of 50 % could not reach this; the desert's is 80 %
-        Assert.True(cacti > 0.62f * eligible && cacti <= eligible, $"{cacti} cacti on {eligible} points");
+        Assert.True(cacti > 0.7f * eligible && cacti < 0.9f * eligible, $"{cacti} cacti on {eligible} points");
     }
 }

@@ -60,11 +60,11 @@ public class FrozenValleyBiomeTests : BiomeTest
             float baseHeight = w.slopes[row].getHeight(6f * y);
             float mid = (lr[0] + lr[1]) / 2f;
             float drop = b.frozen ? 1.3f : 0f, reliefDrop = b.frozen ? 1f : 0f;
-            Assert.Equal(baseHeight - drop, b.sampleHeight(0, row, mid / 24f, y), 2);
-            Assert.Equal(baseHeight + 20f, b.sampleHeight(2, row, (lr[1] + 13f) / 24f - 2f, y), 2);
-            Assert.Equal(baseHeight + 20f * ForestBiome.easeInOut(0.4f), b.sampleHeight(-3, row, (lr[0] - 5f) / 24f + 3f, y), 2);
+            Assert.Equal(baseHeight - drop, b.sampleHeight(0, row, mid / 24f, y), 0.01f);
+            Assert.Equal(baseHeight + 20f, b.sampleHeight(2, row, (lr[1] + 13f) / 24f - 2f, y), 0.01f);
+            Assert.Equal(baseHeight + 20f * ForestBiome.easeInOut(0.4f), b.sampleHeight(-3, row, (lr[0] - 5f) / 24f + 3f, y), 0.01f);
             foreach (float xw in new[] { mid, lr[1] + 30f })
-                Assert.Equal(2f * noise(xw, z) + 2.5f * noise(8f * xw, 8f * z) - reliefDrop, b.sampleSnowNoiseHeight((int)MathF.Floor(xw / 24f), row, xw / 24f - MathF.Floor(xw / 24f), y), 2);
+                Assert.Equal(2f * noise(xw, z) + 2.5f * noise(8f * xw, 8f * z) - reliefDrop, b.sampleSnowNoiseHeight((int)MathF.Floor(xw / 24f), row, xw / 24f - MathF.Floor(xw / 24f), y), 0.01f);
         }
     }
 
@@ -91,7 +91,7 @@ public class FrozenValleyBiomeTests : BiomeTest
             float r = (o + 2f) / 12f;
             Assert.InRange(r, lo - 1e-4f, hi + 1e-4f);
             // the height is read at cell i, clamped to the row's end from i = 6 on
-            Assert.Equal(row.slope.getHeight(i) + Mathf.Lerp(-17f, -2f, r), p.Y, 2);
+            Assert.Equal(row.slope.getHeight(i) + Mathf.Lerp(-17f, -2f, r), p.Y, 0.01f);
         }
         Assert.Equal(9, boulders.Count(p => p.X < (b.borders[(int)p.Z][0] + b.borders[(int)p.Z][1]) / 2f));
         Assert.DoesNotContain(row.chunkProps, p => p is Fence || p is WorldBorder);
@@ -115,7 +115,7 @@ public class FrozenValleyBiomeTests : BiomeTest
             Assert.Equal(new Vector3(0f, (h0 + h6) / 2f - 0.7f, r * 24f + 12f), t.position);
             // the sheet's own forward runs along the slope line from the row start to its end
             var along = Vector3.Transform(Vector3.UnitZ, t.rotation);
-            Assert.Equal((h6 - h0) / 24f, along.Y / along.Z, 2);
+            Assert.Equal((h6 - h0) / 24f, along.Y / along.Z, 0.01f);
             Assert.Equal("Ice", t.sceneObject.tag);
             var box = t.sceneObject.GetComponent<BoxCollider>()!;
             Assert.False(box.isTrigger);

@@ -49,7 +49,7 @@ public class IceBiomeTests : BiomeTest
         float level = w.slopes[row].getStartHeight();
         float xw = b.borders[(int)((row + MathF.Min(y, 0.99f)) * 24f)][1] + 20f;
         float expected = y >= 1f ? level : level - depth;
-        Assert.Equal(expected, b.sampleHeight(1, row, xw / 24f - 1f, y), 2);
+        Assert.Equal(expected, b.sampleHeight(1, row, xw / 24f - 1f, y), 0.01f);
     }
 
     [Fact]

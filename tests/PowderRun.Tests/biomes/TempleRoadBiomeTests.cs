@@ -18,7 +18,7 @@ public class TempleRoadBiomeTests : BiomeTest
             var b = (TempleRoadBiome)w.biomes[r + 1];
             var slope = w.slopes[r + 1];
             Assert.Equal(b.stairs ? -0.75f : 0f, b.getSlope());
-            Assert.Equal(slope.getStartHeight() + 24f * b.getSlope(), slope.getEndHeight(), 2);
+            Assert.Equal(slope.getStartHeight() + 24f * b.getSlope(), slope.getEndHeight(), 0.01f);
             var pieces = w.chunkStacks[r + 1].chunkObjects.Where(o => o.name.StartsWith("Temple")).ToList();
             Assert.Equal(2, pieces.Count);
             for (int a = 0; a < 2; a++)
@@ -79,8 +79,8 @@ public class TempleRoadBiomeTests : BiomeTest
             frames(1);
             var solid = o.GetComponentsInChildren<BoxCollider>().Where(c => !c.isTrigger).ToList();
             float minZ = solid.Min(c => c.bounds.min.Z), maxZ = solid.Max(c => c.bounds.max.Z);
-            Assert.Equal(494f, minZ, 2);
-            Assert.Equal(506f, maxZ, 2);
+            Assert.Equal(494f, minZ, 0.01f);
+            Assert.Equal(506f, maxZ, 0.01f);
             var triggers = o.GetComponentsInChildren<BoxCollider>().Where(c => c.isTrigger).ToList();
             Assert.Single(triggers);
             Assert.NotNull(triggers[0].GetComponent<TempleRoadCollapse>());
@@ -88,10 +88,10 @@ public class TempleRoadBiomeTests : BiomeTest
             // the ground under the ball: a ray from above meets the top where the piece begins, and for
             // stairs 7.5 lower on the last step (the next piece starts 9 lower, at 0.75 per unit)
             Assert.True(Physics.Raycast(new Vector3(0.31f, 80f, 494.6f), -Vector3.UnitY, out var top, 100f, LayerMask.GetMask("Terrain")));
-            Assert.Equal(50f, top.point.Y, 2);
+            Assert.Equal(50f, top.point.Y, 0.01f);
             Assert.Equal("Snow", top.collider.tag);
             Assert.True(Physics.Raycast(new Vector3(0.31f, 80f, 505.4f), -Vector3.UnitY, out var end, 100f, LayerMask.GetMask("Terrain")));
-            Assert.Equal(stairs ? 50f - 5f * TempleRoadModels.STEP_RISE : 50f, end.point.Y, 2);
+            Assert.Equal(stairs ? 50f - 5f * TempleRoadModels.STEP_RISE : 50f, end.point.Y, 0.01f);
             SceneObject.Destroy(o);
         }
     }
