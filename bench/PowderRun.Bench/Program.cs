@@ -8,7 +8,9 @@ namespace PowderRun.Bench;
 /// Row benchmark: builds rows one after another exactly as the world manager does when the ball
 /// crosses a row boundary (six chunks populated, the row rendered with its colliders, the row
 /// behind released) and reports the per-row time and allocation.
-/// Usage: dotnet run -c Release --project bench/PowderRun.Bench [-- rows]
+/// Usage: dotnet run -c Release --project bench/PowderRun.Bench [-- [rows] [--biome KIND]]
+/// With --biome every run is that kind (as the game's --debug-biome does); without it the main
+/// game's mix, forest for the first 2000 units.
 /// </summary>
 public static class Program
 {
@@ -20,7 +22,20 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        int rows = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 400;
+        int rows = 400;
+        string? biome = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--biome" && i + 1 < args.Length) biome = args[++i];
+            else if (int.TryParse(args[i], out int n) && n > 0) rows = n;
+            else { Console.Error.WriteLine("usage: PowderRun.Bench [rows] [--biome KIND]"); return 2; }
+        }
+        if (biome != null && !PowderRun.Biomes.BiomeKinds.isKnown(biome))
+        {
+            Console.Error.WriteLine(PowderRun.Biomes.BiomeKinds.unknownKindMessage(biome));
+            return 2;
+        }
+        Engine.options = new GameOptions { debugBiome = biome };
         const int warmUp = 60;
         Log.toConsole = false;
         Rand.InitState(7);
@@ -54,7 +69,7 @@ public static class Program
         bytes.Sort();
         double median = times[times.Count / 2];
         double p99 = times[(int)Math.Ceiling(times.Count * 0.99) - 1];
-        Console.WriteLine($"rows built: {rows} (after {warmUp} warm-up rows), one row = 6 chunks + render + colliders + release");
+        Console.WriteLine($"biome: {biome ?? "main game mix"}; rows built: {rows} (after {warmUp} warm-up rows), one row = 6 chunks + render + colliders + release");
         Console.WriteLine($"time per row: median {median:0.000} ms, p99 {p99:0.000} ms, max {times[^1]:0.000} ms (goals: median <= 1 ms, p99 <= 3 ms)");
         Console.WriteLine($"allocated per row: median {bytes[bytes.Count / 2] / 1024.0:0.0} KiB, max {bytes[^1] / 1024.0:0.0} KiB");
         return median <= 1.0 && p99 <= 3.0 ? 0 : 1;

@@ -13,6 +13,11 @@ public static class Bootstrap
     public static int run(GameOptions options)
     {
         Engine.options = options;
+        if (options.debugBiome != null && !Biomes.BiomeKinds.isKnown(options.debugBiome))
+        {
+            Console.Error.WriteLine("PowderRun: " + Biomes.BiomeKinds.unknownKindMessage(options.debugBiome));
+            return 2;
+        }
         if (options.buildTemplate != null)
         {
             World.Tools.TriangleTemplateBuilder.writeFile(options.buildTemplate);

@@ -16,6 +16,8 @@ public sealed class WorldAssets
     public readonly ObjectTemplate spruceTree, tallTree, fenceRail, fencePost, worldBorder, star, icePlane, waterSurface;
     public readonly ObjectTemplate[] bigRocks, desertRocks, frozenValleyRocks, cacti;
     public readonly Material[] frozenValleyRockMaterials;
+    public readonly ObjectTemplate[] templeRoads, templeStairs;
+    public readonly ObjectTemplate forcePoint, movingPlatform;
 
     WorldAssets()
     {
@@ -44,7 +46,15 @@ public sealed class WorldAssets
         bigRocks = BoulderModels.templates("GO_big_rocks", materials("MAT_rock", WorldPalette.rocks), new Vector3(0.017f, 0.012f, 0.015f), 0.28f, 11);
         desertRocks = BoulderModels.templates("GO_big_rocks_desert", materials("MAT_desert_rock", WorldPalette.desertRocks), new Vector3(0.02f, 0.014f, 0.018f), 0.22f, 23);
         frozenValleyRockMaterials = materials("MAT_frozenValley_rocks", WorldPalette.frozenRocks);
-        frozenValleyRocks = BoulderModels.templates("GO_frozenValley_rocks", frozenValleyRockMaterials, new Vector3(0.03f, 0.024f, 0.028f), 0.3f, 37);
+        // Tall and big: the valley sets them deep into the foot of its walls, so only their tops show along the path.
+        frozenValleyRocks = BoulderModels.templates("GO_frozenValley_rocks", frozenValleyRockMaterials, new Vector3(0.05f, 0.1f, 0.05f), 0.3f, 37);
+
+        var templeStone = PropModel.lit("MAT_temple_stone", WorldPalette.templeStone);
+        var templeTrim = PropModel.lit("MAT_temple_trim", WorldPalette.templeTrim);
+        templeRoads = TempleRoadModels.roads(templeStone, templeTrim, snowCap);
+        templeStairs = TempleRoadModels.stairs(templeStone, templeTrim, snowCap);
+        forcePoint = ForcePointModel.template(PropModel.lit("MAT_force_crystal", WorldPalette.forceCrystal), PropModel.lit("MAT_force_ring", WorldPalette.forceRing));
+        movingPlatform = MovingPlatformModel.template(PropModel.lit("MAT_platform_stone", WorldPalette.platformStone), PropModel.lit("MAT_platform_glow", WorldPalette.platformGlow));
     }
 
     static Material terrain(string name, ColorF color)
@@ -87,5 +97,9 @@ public sealed class WorldAssets
         rm.GO_big_rocks_desert = desertRocks;
         rm.GO_frozenValley_rocks = frozenValleyRocks;
         rm.GO_cactus = cacti;
+        rm.GO_templeRoad_roads = templeRoads;
+        rm.GO_templeRoad_stairs = templeStairs;
+        rm.GO_forcePoint = forcePoint;
+        rm.GO_magicCave_movingPlatform = movingPlatform;
     }
 }

@@ -20,6 +20,13 @@ public static class WorldPalette
     public static readonly ColorF water = ColorF.fromHex("#3A78A8");
     public static readonly ColorF cactus = ColorF.fromHex("#5B8F4E");
 
+    public static readonly ColorF templeStone = ColorF.fromHex("#B8AE9C");
+    public static readonly ColorF templeTrim = ColorF.fromHex("#8C5A44");
+    public static readonly ColorF platformStone = ColorF.fromHex("#6C6A8E");
+    public static readonly ColorF platformGlow = ColorF.fromHex("#8FE3FF");
+    public static readonly ColorF forceCrystal = ColorF.fromHex("#B57CFF");
+    public static readonly ColorF forceRing = ColorF.fromHex("#FFD88A");
+
     public static readonly ColorF[] rocks = { ColorF.fromHex("#7C8A9B"), ColorF.fromHex("#8894A4"), ColorF.fromHex("#6E7B8B") };
     public static readonly ColorF[] desertRocks = { ColorF.fromHex("#C4925E"), ColorF.fromHex("#B37F4F"), ColorF.fromHex("#CFA06B") };
     public static readonly ColorF[] frozenRocks = { ColorF.fromHex("#9DB0C4"), ColorF.fromHex("#ABBED1"), ColorF.fromHex("#8EA2B8") };

@@ -32,7 +32,8 @@ public sealed class GameOptions
           --screenshot PATH     save the last frame as a PNG (window only)
           --stats PATH          write frame-time and world-build figures as JSON
           --scene NAME          start in scene NAME instead of "Hub" (development)
-          --debug-biome KIND    every run is one biome kind from row 0 (development)
+          --debug-biome KIND    every run is one biome kind from row 0 (development): forest,
+                                frozenvalley, cliff, desert, ice, templeroad, forcecave, example
           --build-template PATH write the terrain template file to PATH and exit (development)
           --help                show this text
         """;

@@ -109,6 +109,15 @@ public static class SceneManager
         }
     }
 
+    /// <summary>Destroys the running scene's objects before the process ends (their GPU and audio handles go with them).</summary>
+    internal static void unloadForExit()
+    {
+        _active?.unload();
+        _active = null;
+        pendingLoad = null;
+        asyncLoad = null;
+    }
+
     /// <summary>Forgets every scene and definition (tests).</summary>
     internal static void resetAll()
     {

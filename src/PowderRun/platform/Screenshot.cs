@@ -5,6 +5,18 @@ namespace PowderRun.Platform;
 /// <summary>Saves what the window shows as a PNG (call after everything is drawn, before the buffers swap).</summary>
 public static class Screenshot
 {
+    static string? pending;
+
+    /// <summary>Asks the window host to save the next drawn frame to <paramref name="path"/> (ignored without a window).</summary>
+    public static void request(string path) => pending = path;
+
+    internal static string? takeRequest()
+    {
+        var p = pending;
+        pending = null;
+        return p;
+    }
+
     /// <summary>Where F12 puts pictures: the user's pictures folder, else the data directory (never the working directory).</summary>
     public static string directory() => DataPaths.picturesDirectory() ?? Engine.dataDirectory;
 

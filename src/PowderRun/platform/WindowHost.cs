@@ -89,7 +89,7 @@ public sealed class WindowHost : IGameHost
                 if (Input.GetKeyDown(Key.F11) || Input.fullscreenTogglePressed) toggleFullscreen();
                 if (Input.GetKeyDown(Key.F12)) screenshotRequested = true;
                 UiSystem.processInput();
-                // AudioSystem.update() belongs here, once per frame before the game frame (the lead wires it in).
+                AudioSystem.update();
 
                 framesRun++;
                 lastFrame = limit != null && framesRun >= limit;
@@ -112,6 +112,9 @@ public sealed class WindowHost : IGameHost
         finally
         {
             Engine.host = null;
+            // the scene's sources and streams go first, then the device, then the window
+            SceneManager.unloadForExit();
+            AudioSystem.shutdown();
             Renderer.shutdown();
             RL.CloseWindow();
         }
@@ -158,6 +161,7 @@ public sealed class WindowHost : IGameHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetWindowMinSize(320, 240);
         Renderer.init();
+        AudioSystem.init();
         if (options.fullscreen) RL.ToggleBorderlessWindowed();
         Log.Line("Window " + RL.GetRenderWidth() + " x " + RL.GetRenderHeight() + ", GL " + Raylib_cs.Rlgl.GetVersion());
     }
@@ -216,6 +220,11 @@ public sealed class WindowHost : IGameHost
             var path = Screenshot.nextPath();
             var err = Screenshot.captureScreen(path);
             Log.Line(err == null ? "Screenshot " + path : "Screenshot failed (" + path + "): " + err);
+        }
+        if (Screenshot.takeRequest() is string requested)
+        {
+            var err = Screenshot.captureScreen(requested);
+            Log.Line(err == null ? "Screenshot " + requested : "Screenshot failed (" + requested + "): " + err);
         }
         if (lastFrame && finalScreenshot != null && !finalScreenshotDone)
         {

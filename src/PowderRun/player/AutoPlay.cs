@@ -51,6 +51,7 @@ public sealed class AutoPlay : Component
         else release();
 
         float waited = Time.time - since;
+        takeShowcaseShots(b, state, waited);
         switch (state)
         {
             case SnowBall.STATE.READY:
@@ -79,6 +80,21 @@ public sealed class AutoPlay : Component
         }
     }
 
+    // with --screenshot, the first run also leaves pictures of the menu, the run and the result screen
+    // beside the final one (PATH-menu.png, PATH-run.png, PATH-result.png), so a whole run can be checked
+    int shotsTaken;
+
+    void takeShowcaseShots(SnowBall b, SnowBall.STATE state, float waited)
+    {
+        var path = Engine.options.screenshot;
+        if (path == null || shotsTaken >= 3) return;
+        var stem = Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path));
+        if (shotsTaken == 0 && state == SnowBall.STATE.READY && waited >= menuDwell * 0.8f) { PowderRun.Platform.Screenshot.request(stem + "-menu.png"); shotsTaken = 1; }
+        else if (shotsTaken == 1 && state == SnowBall.STATE.START && waited >= 12f) { PowderRun.Platform.Screenshot.request(stem + "-run.png"); shotsTaken = 2; }
+        // the result rows and the histogram have finished revealing a little before the bot leaves
+        else if (shotsTaken == 2 && state == SnowBall.STATE.DIE && waited >= resultDwell - 0.3f) { PowderRun.Platform.Screenshot.request(stem + "-result.png"); shotsTaken = 3; }
+    }
+
     void entered(SnowBall b, SnowBall.STATE state)
     {
         // a fast restart passes READY within one frame; a revive comes back through PAUSE
@@ -87,7 +103,7 @@ public sealed class AutoPlay : Component
         {
             deaths++;
             reviveTried = false;
-            Log.Line("AUTOPLAY run " + runs + ": " + b.meters + " m" + (b.reviveOnce ? " (after revive)" : ""));
+            Log.Line("AUTOPLAY run " + runs + ": " + b.meters + " m" + (b.reviveOnce ? " (after revive)" : "") + " at frame " + Time.frameCount);
         }
     }
 

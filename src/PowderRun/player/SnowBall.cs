@@ -12,7 +12,7 @@ namespace PowderRun.Player;
 /// pickup live in the other parts of this class. Operations called in a state that does not accept
 /// them return without effect.
 /// </summary>
-public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchInputReceiver
+public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchInputReceiver, IRunOutcome, IResumeTarget, IMenuTarget
 {
     public enum STATE
     {
@@ -70,6 +70,9 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     /// <summary>Spin and air drag of that body.</summary>
     public float ballAngularDrag = 0.05f, ballDrag;
 
+    /// <summary>The scene's sky and result histogram (the hooks below reach them).</summary>
+    public Effects.Sky? sky;
+    public HistogramView? histogramView;
     /// <summary>The result histogram: shown with the run's meters at death, hidden on the way out.</summary>
     public Action<int>? histogramShow;
     public Action? histogramHide;
@@ -99,6 +102,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     /// <summary>The point the world is built around (the ball's position).</summary>
     public Vector3 position => transform.position;
     public bool isDead => gameState == STATE.DIE;
+    float IRunOutcome.forwardDistance => transform.position.Z;
+    bool IRunOutcome.isBest => isBest;
 
     /// <summary>The run's score: the forward distance truncated to whole meters.</summary>
     public int meters => (int)transform.position.Z;
@@ -141,6 +146,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
                 break;
             case STATE.READY:
                 if (cam != null && camReadyPos != null) cam.transform.SetPositionAndRotation(camReadyPos.position, camReadyPos.rotation);
+                // the leaderboard overlay takes the keys while it is open (Escape closes it)
+                if (LeaderboardScreen.anyOpen) break;
                 if (Input.backPressed && canvasAnimation != null && canvasAnimation.current == ScreenType.MAIN) Engine.Quit();
                 if (Input.GetKeyDown(Key.Return)) start();
                 break;

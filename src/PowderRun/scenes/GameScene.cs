@@ -39,7 +39,7 @@ public static class GameScene
     public static void build()
     {
         MenuCanvases.addLangManager();
-        MenuCanvases.addSounds();
+        var sounds = MenuCanvases.addSounds();
         var world = WorldSetup.build();
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
         configureStars(resources);
@@ -55,10 +55,10 @@ public static class GameScene
         ready.transform.position = new Vector3(readyOffset.X, 0f, SnowBall.PLACEMENT_POINT.Z + readyOffset.Z);
         ready.transform.rotation = Transform.lookRotation(readyLook, Vector3.UnitY);
 
+        var sky = SkySetup.build(camera, RenderSettings.sun);
+
         var ui = MenuCanvases.build();
-        var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
-        blur.screenRenderCanvas = ui.blurCanvas;
-        blur.screenRenderImage = ui.blurImage;
+        var blur = ResultSetup.addBlur(ui, camera);
         var screens = MenuCanvases.addScreenSwitcher(ui, blur);
 
         var managers = new SceneObject("Managers");
@@ -71,7 +71,10 @@ public static class GameScene
         var ranking = managers.AddComponent<RegisterMeter>();
         ranking.addressProvider = static () => EmbeddedRankingService.currentAddress();
         var ads = managers.AddComponent<AdManager>();
-        managers.AddComponent<PlayServiceManager>();
+        var playService = managers.AddComponent<PlayServiceManager>();
+        ShopSetup.fill(ui);
+        SettingsSetup.fill(ui, sounds);
+        var result = ResultSetup.build(ui, new ResultSetup.Managers(camera, screens, blur, ads, playService));
 
         var crash = new SceneObject("CrashSfx").AddComponent<AudioSource>();
         crash.clip = GameSounds.crash();
@@ -104,7 +107,19 @@ public static class GameScene
         ball.x2Slider = ui.game.x2Slider;
         ball.ingameCanvasRoot = ui.game.ingameCanvasRoot;
         ball.ingameCanvasRect = ui.game.ingameCanvasRoot;
-        ball.starImage = starIcon();
+        ball.starImage = result.starImage;
+        ball.starIconLaunched = static icon =>
+        {
+            var flight = icon.GetComponent<StarImageAnimation>();
+            if (flight != null) flight.animationTime = 0.6f;
+        };
+        ball.sky = sky;
+        sky.horizonSource = () => ball.horizonY;
+        ball.skyStop = v => sky.stop = v;
+        ball.histogramView = result.histogramView;
+        ball.histogramShow = result.histogramView.Show;
+        ball.histogramHide = result.histogramView.Hide;
+        result.connectBall(ball);
         ball.starSfx = comboSounds();
         ads.ball = ball;
         skins.skinSelected += _ => ball.updateSkin();
@@ -116,7 +131,7 @@ public static class GameScene
         totals.bestText = ui.main.bestText;
         totals.starText = ui.main.starText;
 
-        wireButtons(ui, ball, ads, blur);
+        wireButtons(ui, ball);
 
         if (Engine.options.autoplay)
         {
@@ -137,14 +152,13 @@ public static class GameScene
         }
     }
 
-    static void wireButtons(MenuCanvases.Set ui, SnowBall ball, AdManager ads, BlurEffect blur)
+    static void wireButtons(MenuCanvases.Set ui, SnowBall ball)
     {
         ui.main.start.onClick.AddListener(ball.start);
         startAnywhere(ui.main.root).onClick.AddListener(ball.start);
         ui.main.shop.onClick.AddListener(ball.shop);
         ui.main.settings.onClick.AddListener(ball.options);
         ui.main.info.onClick.AddListener(ball.info);
-        ui.main.leaderboard.onClick.AddListener(ball.ShowScoreboard);
         var social = ui.main.social.sceneObject.AddComponent<Twitter>();
         social.url = SOCIAL_URL;
         ui.main.social.onClick.AddListener(() => social.openTwitter());
@@ -153,21 +167,12 @@ public static class GameScene
         ui.settings.back.onClick.AddListener(ball.backToMenu);
         ui.info.back.onClick.AddListener(ball.backToMenu);
 
+        // the pause screen's resume button runs the countdown (bound by the result setup)
         ui.game.pause.onClick.AddListener(ball.pause);
-        // until the countdown button exists the pause screen resumes at once and lifts the blur itself
-        ui.pause.resume.onClick.AddListener(() =>
-        {
-            if (ball.gameState != SnowBall.STATE.PAUSE) return;
-            ball.resume();
-            blur.radius = 0f;
-            blur.color = ColorF.white;
-        });
 
         ui.die.menu.onClick.AddListener(ball.menu);
         ui.die.retry.onClick.AddListener(ball.fastRestart);
-        var video = ui.die.revive.sceneObject.AddComponent<VideoAd>();
-        video.adManager = ads;
-        ui.die.revive.onClick.AddListener(video.showRewardedVideo);
+        // the revive button opens the rewarded video (bound by the result setup)
     }
 
     /// <summary>A click on the main screen anywhere but its buttons starts the run, as its hint says.</summary>
@@ -243,21 +248,4 @@ public static class GameScene
         }
         return sounds;
     }
-
-    /// <summary>The icon that flies from a collected star to the counter at the top right.</summary>
-    static ObjectTemplate starIcon() => new("StarImage", () =>
-    {
-        var o = new SceneObject("StarImage");
-        var rt = o.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = Vector2.One;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = new Vector2(28f, 28f);
-        var img = o.AddComponent<Image>();
-        img.sprite = Sprite.iconOf(IconKind.Star);
-        img.color = WorldPalette.star;
-        img.raycastTarget = false;
-        // the flight to the counter is the icon animator's; until it arrives the icon simply fades out
-        o.AddComponent<SelfDestroy>().time = 0.6f;
-        return o;
-    });
 }

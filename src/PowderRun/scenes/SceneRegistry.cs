@@ -15,5 +15,7 @@ public static class SceneRegistry
             if (Engine.options.flythrough) FlyThroughScene.build();
             else GameScene.build();
         });
+        // the shop and settings try-out stands in for the game scene (developer option --scene ShopDemo)
+        if (Engine.options.scene == ShopDemoScene.NAME) ShopDemoScene.register();
     }
 }

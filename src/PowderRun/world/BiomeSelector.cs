@@ -6,10 +6,14 @@ public sealed class BiomeSelector
     public readonly WorldManager worldManager;
     readonly List<Biome> eligible = new();
 
+    /// <summary>Set by the developer option: every run is of this kind, whatever the distance or the previous run.</summary>
+    public Biome? debugKind;
+
     public BiomeSelector(WorldManager worldManager) => this.worldManager = worldManager;
 
     public Biome selectBiome(int distance, Biome except)
     {
+        if (debugKind != null) return debugKind;
         eligible.Clear();
         var all = Biome.registered;
         var previousKind = except.GetType();

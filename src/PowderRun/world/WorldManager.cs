@@ -41,14 +41,17 @@ public sealed class WorldManager : Component
     readonly List<int> releasedRows = new();
 
     /// <summary>
-    /// The kinds each scene family registers. The main game's frozen valley, cliff and desert kinds
-    /// join the main list after the forest, in that order; the tutorial registers its own forest.
+    /// The kinds each scene family registers: the main game the forest, frozen valley, cliff and
+    /// desert, in that order; the calibration the forest; the tutorial its own forest.
     /// </summary>
     public static Func<WorldManager, Biome>[] defaultBiomeKinds(CurrentScene.Type scene) => scene switch
     {
         CurrentScene.Type.CALIB => new Func<WorldManager, Biome>[] { static w => new ForestBiome(w) },
         CurrentScene.Type.TUTORIAL => new Func<WorldManager, Biome>[] { static w => new TutorialForest(w) },
-        _ => new Func<WorldManager, Biome>[] { static w => new ForestBiome(w) },
+        _ => new Func<WorldManager, Biome>[]
+        {
+            static w => new ForestBiome(w), static w => new FrozenValleyBiome(w), static w => new CliffBiome(w), static w => new DesertBiome(w),
+        },
     };
 
     public static GradientNoise createWorldNoise(int seed) => new(seed)
@@ -72,10 +75,30 @@ public sealed class WorldManager : Component
     public override void Start()
     {
         _instance = this;
+        // a bad kind stops here, before any world is built
+        var debug = Engine.options.debugBiome is string name ? debugKind(name) : null;
         Biome.clearRegistry();
         var kinds = biomeKinds is { Length: > 0 } ? biomeKinds : defaultBiomeKinds(CurrentScene.get());
         for (int i = 0; i < kinds.Length; i++) Biome.register(kinds[i](this));
-        selector = new BiomeSelector(this);
+        selector = new BiomeSelector(this) { debugKind = debug };
+    }
+
+    /// <summary>
+    /// The developer option's kind: every run from row 0 is a run of it, registered or not. It is
+    /// kept out of the registry, so the rows behind the start and the fallback stay the usual id 0.
+    /// </summary>
+    Biome debugKind(string name)
+    {
+        if (BiomeKinds.tryGet(name, out var make))
+        {
+            Log.Line("Debug biome: every run is " + name);
+            return make(this);
+        }
+        var message = BiomeKinds.unknownKindMessage(name);
+        Log.Line(message);
+        // nothing sensible can be built: stop rather than show a world the developer did not ask for
+        Engine.Quit();
+        throw new InvalidOperationException(message);
     }
 
     /// <summary>Starts a new world: a new seed, every row destroyed, the run counters reset.</summary>
@@ -96,7 +119,7 @@ public sealed class WorldManager : Component
     public override void Update()
     {
         // No world exists before the first init (the ball or the fly-through calls it).
-        if (!initialized || snowball == null) return;
+        if (!initialized || snowball == null || selector == null) return;
         updateAround(snowball.position.Z);
     }
 

@@ -23,7 +23,7 @@ public sealed class RawImage : Graphic
             float tw = t.width, th = t.height;
             // source rectangles are in pixels from the top row; a bottom-up image is read with a negative height
             var src = t.bottomUp
-                ? new Rectangle(uvRect.x * tw, (1f - uvRect.yMin) * th, uvRect.width * tw, -uvRect.height * th)
+                ? new Rectangle(uvRect.x * tw, uvRect.yMin * th, uvRect.width * tw, -uvRect.height * th)
                 : new Rectangle(uvRect.x * tw, (1f - uvRect.yMax) * th, uvRect.width * tw, uvRect.height * th);
             Raylib.DrawTexturePro(tex, src, new Rectangle(0, 0, p.width, p.height), Vector2.Zero, 0f, col);
         }

@@ -1,0 +1,36 @@
+namespace PowderRun.Props;
+
+/// <summary>
+/// On the trigger above a temple-road piece: once anything enters, the piece (the trigger's parent)
+/// rolls about the world z axis and sinks, until its row is cleared. Each piece draws its own roll
+/// speed (10 to 21 degrees a second, either way) and sinking speed.
+/// </summary>
+public sealed class TempleRoadCollapse : Component
+{
+    float rotVelocity;
+    float fallVelocity;
+    bool entered;
+
+    public float rollSpeed => rotVelocity;
+    public float sinkSpeed => fallVelocity;
+    public bool collapsing => entered;
+
+    public override void Start()
+    {
+        float r = Rand.Range(-11f, 11f);
+        rotVelocity = r > 0f ? r + 10f : r - 10f;
+        fallVelocity = Rand.Range(0f, 0.7f);
+    }
+
+    public override void OnTriggerEnter(Collider other) => entered = true;
+
+    public override void Update()
+    {
+        if (!entered) return;
+        var piece = transform.parent;
+        if (piece == null) return;
+        float dt = Time.deltaTime;
+        piece.Rotate(new Vector3(0f, 0f, rotVelocity * dt), worldSpace: true);
+        piece.position -= new Vector3(0f, fallVelocity * dt, 0f);
+    }
+}

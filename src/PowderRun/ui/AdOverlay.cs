@@ -1,0 +1,141 @@
+using System.Globalization;
+using PowderRun.Online;
+
+namespace PowderRun.UI;
+
+/// <summary>
+/// Draws what our advertising client shows: the banner at the bottom of the result screen while it is
+/// shown and loaded, and the rewarded "video" — a few seconds of our own animated house ad over
+/// everything, with a countdown to the reward and a skip button once skipping is allowed. Watching to
+/// the end raises the reward and then the close; skipping only closes. While the video plays it takes
+/// the pointer and the back key (Escape skips once allowed).
+/// </summary>
+public sealed class AdOverlay : Component
+{
+    // scene configuration
+    public AdManager? adManager;
+    public CanvasGroup? bannerGroup;
+    public Text? bannerText;
+    public Button? bannerButton;
+    /// <summary>The banner lines, one per loaded ad in turn (language keys).</summary>
+    public string[] bannerKeys = Array.Empty<string>();
+    public SceneObject? videoCanvas;
+    public CanvasGroup? videoGroup;
+    public Text? countdownText;
+    public Button? skipButton;
+    public RectTransform? progressFill;
+    /// <summary>The animated content: a ball rolling across the stage, falling flakes, a line of text that changes.</summary>
+    public RectTransform? stage, rollingBall;
+    public RectTransform[] flakes = Array.Empty<RectTransform>();
+    public Text? taglineText;
+    public string[] taglineKeys = Array.Empty<string>();
+    public float bannerFadeSeconds = 0.25f;
+
+    int shownCount = -1, shownBanner = -1, shownTagline = -1;
+    Vector2[] flakeStart = Array.Empty<Vector2>();
+
+    RewardBasedVideoAd? video => adManager?.video;
+
+    /// <summary>The video overlay is up (it owns the pointer and the back key).</summary>
+    public bool isVideoShowing => video?.state == RewardBasedVideoAd.State.PLAYING;
+
+    public override void Start()
+    {
+        bannerButton?.onClick.AddListener(onBannerClick);
+        skipButton?.onClick.AddListener(onSkip);
+        flakeStart = new Vector2[flakes.Length];
+        for (int i = 0; i < flakes.Length; i++) flakeStart[i] = flakes[i].anchoredPosition;
+        if (videoCanvas != null) videoCanvas.SetActive(false);
+        if (bannerGroup != null) { bannerGroup.alpha = 0f; bannerGroup.sceneObject.SetActive(false); }
+    }
+
+    void onBannerClick() => adManager?.banner?.click();
+
+    void onSkip() => video?.skip();
+
+    public override void Update()
+    {
+        updateBanner();
+        updateVideo();
+    }
+
+    void updateBanner()
+    {
+        var b = adManager?.banner;
+        bool want = b != null && b.isVisible && b.isLoaded && !isVideoShowing;
+        if (bannerGroup == null) return;
+        var o = bannerGroup.sceneObject;
+        if (want && !o.activeSelf) { o.SetActive(true); bannerGroup.alpha = 0f; }
+        if (want)
+        {
+            bannerGroup.alpha = bannerFadeSeconds > 0f ? MathF.Min(1f, bannerGroup.alpha + Time.unscaledDeltaTime / bannerFadeSeconds) : 1f;
+            // each fresh ad the client loads shows the next of our lines
+            int pick = bannerKeys.Length > 0 ? (b!.loadCount - 1 + bannerKeys.Length) % bannerKeys.Length : -1;
+            if (pick != shownBanner && bannerText != null && pick >= 0)
+            {
+                shownBanner = pick;
+                bannerText.text = localized(bannerKeys[pick]);
+            }
+        }
+        else if (o.activeSelf) o.SetActive(false);
+    }
+
+    void updateVideo()
+    {
+        var v = video;
+        bool playing = v != null && v.state == RewardBasedVideoAd.State.PLAYING;
+        if (videoCanvas == null) return;
+        if (playing != videoCanvas.activeSelf)
+        {
+            videoCanvas.SetActive(playing);
+            shownCount = -1; shownTagline = -1;
+        }
+        if (!playing) return;
+        if (Input.backPressed && v!.canSkip) { v.skip(); videoCanvas.SetActive(false); return; }
+
+        float e = v!.elapsed, len = MathF.Max(v.duration, 1e-3f);
+        if (videoGroup != null) videoGroup.alpha = MathF.Min(1f, e / 0.25f);
+        int left = (int)MathF.Ceiling(v.remainingSeconds);
+        if (left != shownCount && countdownText != null)
+        {
+            shownCount = left;
+            countdownText.text = localized("AD_REWARD_IN").Replace("{}", left.ToString(CultureInfo.InvariantCulture));
+        }
+        if (skipButton != null && skipButton.sceneObject.activeSelf != v.canSkip) skipButton.sceneObject.SetActive(v.canSkip);
+        if (progressFill != null) progressFill.anchorMax = new Vector2(Mathf.Clamp01(e / len), 1f);
+        animateStage(e, len);
+    }
+
+    void animateStage(float e, float len)
+    {
+        var size = stage?.rect.size ?? new Vector2(800f, 450f);
+        if (rollingBall != null)
+        {
+            // the ball rolls across, bobbing over the bumps, and grows as it gathers snow
+            float u = Mathf.Clamp01(e / len);
+            float x = Mathf.LerpUnclamped(-0.42f, 0.42f, u) * size.X;
+            float y = -0.18f * size.Y + 10f * MathF.Abs(MathF.Sin(e * 5f));
+            rollingBall.anchoredPosition = new Vector2(x, y);
+            float k = 0.7f + 0.6f * u;
+            rollingBall.transform.localScale = new Vector3(k, k, 1f);
+            rollingBall.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -e * 6f);
+        }
+        for (int i = 0; i < flakes.Length; i++)
+        {
+            var p0 = flakeStart[i];
+            float fall = (e * (40f + 9f * (i % 5)) + p0.Y) % size.Y;
+            flakes[i].anchoredPosition = new Vector2(p0.X + 12f * MathF.Sin(e * 1.7f + i), size.Y * 0.5f - fall);
+        }
+        if (taglineText != null && taglineKeys.Length > 0)
+        {
+            int pick = Math.Min((int)(e / len * taglineKeys.Length), taglineKeys.Length - 1);
+            if (pick != shownTagline)
+            {
+                shownTagline = pick;
+                taglineText.text = localized(taglineKeys[pick]);
+            }
+        }
+    }
+
+    static string localized(string key) => LangManager.hasInstance ? LangManager.instance.getLocalizedString(key) : key;
+}
