@@ -15,6 +15,10 @@ public static class SceneRegistry
             if (Engine.options.flythrough) FlyThroughScene.build();
             else GameScene.build();
         });
+        SceneManager.register(TutorialScene.NAME, TutorialScene.build);
+        SceneManager.register(CalibScene.NAME, CalibScene.build);
+        // the older staged tutorial course, reachable with --scene StagedTutorial (development)
+        SceneManager.register(StagedTutorialScene.NAME, StagedTutorialScene.build);
         // the shop and settings try-out stands in for the game scene (developer option --scene ShopDemo)
         if (Engine.options.scene == ShopDemoScene.NAME) ShopDemoScene.register();
     }

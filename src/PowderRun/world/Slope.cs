@@ -21,6 +21,9 @@ public sealed class Slope
         noise = new GradientNoise(Rand.Range(0, int.MaxValue));
     }
 
+    /// <summary>Gives the shared profile noise a known seed, so that tests see the same mountain whatever ran before.</summary>
+    internal static void reseedForTests(int seed) => noise.seed = seed;
+
     public Slope(int position, float start, float slope, float noiseAmount)
     {
         if (!noiseInit)
