@@ -117,10 +117,12 @@ public sealed class SnowBallMotionTests : BallTest
         ball.hitBreakable(true);
         Assert.Equal(3f, ball.size, 3);
         frames(60);
+        // the ball may have grown or melted a little on the ground meanwhile; the hits must not change it
+        float before = ball.size;
         ball.hitBreakable(true);
         ball.hitBreakable(false);
         Assert.Equal(SnowBall.STATE.START, ball.gameState);
-        Assert.Equal(3f, ball.size, 3);
+        Assert.Equal(before, ball.size, 4);
 
         var obstacle = new SceneObject("Saw") { tag = "Obstacle" };
         var trigger = obstacle.AddComponent<BoxCollider>();
