@@ -19,5 +19,7 @@ public static class FlyThroughScene
         var fly = cam.AddComponent<FlyThroughCamera>();
         fly.worldManager = world;
         world.snowball = fly;
+        if (Engine.options.stats != null)
+            new SceneObject("RunStats").AddComponent<Player.RunStats>().worldManager = world;
     }
 }
