@@ -32,6 +32,14 @@ public sealed class Camera : Component
     /// <summary>Background pass material drawn full-screen when clearing with <see cref="CameraClearFlags.Skybox"/>.</summary>
     public Material? backgroundMaterial;
     public RenderTexture? targetTexture;
+
+    /// <summary>When set, the camera renders into a target of its own and copies it to its output through this material (post-processing).</summary>
+    public Material? postProcessMaterial;
+    /// <summary>Raised after the camera has rendered (and its post-processing pass has run).</summary>
+    public event Action<Camera>? afterRender;
+    internal RenderTexture? postTarget;
+
+    internal void raiseAfterRender() => afterRender?.Invoke(this);
     public bool orthographic;
     /// <summary>Half the view's height in world units when orthographic.</summary>
     public float orthographicSize = 5f;
@@ -45,6 +53,12 @@ public sealed class Camera : Component
         if (listSlot >= 0) return;
         listSlot = enabledCameras.Count;
         enabledCameras.Add(this);
+    }
+
+    public override void OnDestroy()
+    {
+        postTarget?.release();
+        postTarget = null;
     }
 
     public override void OnDisable()

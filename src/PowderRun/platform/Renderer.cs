@@ -131,9 +131,9 @@ internal static unsafe class Renderer
         {
             var cam = cameraOrder[i];
             if (!cam.isActiveAndEnabled) continue;
-            if (cam.targetTexture != null) renderCamera(cam, cam.targetTexture.framebuffer, cam.targetTexture.width, cam.targetTexture.height);
-            else if (world != null) { renderCamera(cam, world.framebuffer, world.width, world.height); screenDrawn = true; }
-            else { renderCamera(cam, 0, screenW, screenH); screenDrawn = true; }
+            if (cam.targetTexture != null) renderCameraWithPost(cam, cam.targetTexture.framebuffer, cam.targetTexture.width, cam.targetTexture.height);
+            else if (world != null) { renderCameraWithPost(cam, world.framebuffer, world.width, world.height); screenDrawn = true; }
+            else { renderCameraWithPost(cam, 0, screenW, screenH); screenDrawn = true; }
         }
         cameraOrder.Clear();
 
@@ -162,8 +162,8 @@ internal static unsafe class Renderer
         Rlgl.DrawRenderBatchActive();
         // light, fog and camera may have changed since the frame began (thumbnails, the blur's camera)
         setFrameGlobals();
-        if (cam.targetTexture != null) renderCamera(cam, cam.targetTexture.framebuffer, cam.targetTexture.width, cam.targetTexture.height);
-        else renderCamera(cam, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        if (cam.targetTexture != null) renderCameraWithPost(cam, cam.targetTexture.framebuffer, cam.targetTexture.width, cam.targetTexture.height);
+        else renderCameraWithPost(cam, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
         restoreFor2D(RL.GetRenderWidth(), RL.GetRenderHeight());
     }
 
@@ -204,6 +204,25 @@ internal static unsafe class Renderer
         if (fbo != 0) Rlgl.EnableFramebuffer(fbo);
         else Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, w, h);
+    }
+
+    /// <summary>Renders a camera into its output, through its post-processing material when it has one.</summary>
+    static void renderCameraWithPost(Camera cam, uint fbo, int w, int h)
+    {
+        var post = cam.postProcessMaterial;
+        if (post == null)
+        {
+            renderCamera(cam, fbo, w, h);
+            cam.raiseAfterRender();
+            return;
+        }
+        var own = cam.postTarget ??= new RenderTexture(w, h) { name = "Post-processing " + cam.name };
+        own.resize(w, h);
+        renderCamera(cam, own.framebuffer, w, h);
+        Rlgl.DrawRenderBatchActive();
+        bindTarget(fbo, w, h);
+        drawPass(post, own, -1);
+        cam.raiseAfterRender();
     }
 
     static void renderCamera(Camera cam, uint fbo, int w, int h)
