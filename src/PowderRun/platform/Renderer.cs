@@ -97,7 +97,10 @@ internal static unsafe class Renderer
         frameStamp++;
         setFrameGlobals();
         var main = Camera.main;
+        FrameProfiler.begin(FrameProfiler.SHADOW);
         shadowPass(main);
+        FrameProfiler.end(FrameProfiler.SHADOW);
+        FrameProfiler.begin(FrameProfiler.CAMS);
 
         // cameras by depth; insertion sort keeps creation order among equal depths and allocates nothing
         cameraOrder.Clear();
@@ -136,12 +139,15 @@ internal static unsafe class Renderer
             else { renderCamera(cam, 0, screenW, screenH); screenDrawn = true; }
         }
         cameraOrder.Clear();
+        FrameProfiler.end(FrameProfiler.CAMS);
 
         if (world != null && screenDrawn)
         {
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, screenW, screenH);
+            FrameProfiler.begin(FrameProfiler.UP);
             drawPass(null, world, -1);
+            FrameProfiler.end(FrameProfiler.UP);
         }
         else if (!screenDrawn)
         {
@@ -216,12 +222,16 @@ internal static unsafe class Renderer
         ShaderGlobals.setVector("_ScreenParams", new Vector4(w, h, 1f / w, 1f / h));
 
         Rlgl.EnableDepthMask();
+        Material? background = null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 var bg = cam.backgroundMaterial ?? RenderSettings.skybox;
                 clearColor(cam.backgroundColor);
-                if (bg != null) drawPass(bg, null, -1);
+                // A background on the far plane is drawn after the opaque meshes: the depth test then
+                // shades only the pixels they left uncovered, the same picture for a fraction of the fill.
+                if (bg != null && cam.cullingMask != 0 && GlProgram.forPass(bg.shader).locPassDepth >= 0) background = bg;
+                else if (bg != null) drawPass(bg, null, -1);
                 break;
             case CameraClearFlags.SolidColor:
                 clearColor(cam.backgroundColor);
@@ -256,6 +266,15 @@ internal static unsafe class Renderer
             if (mat == null || r.mesh == null || (cam.cullingMask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
             if (mat.transparent) { transparentCount++; continue; }
             drawRenderer(r, mat, vp, false);
+        }
+        if (background != null)
+        {
+            FrameProfiler.begin(FrameProfiler.SKY);
+            drawPass(background, null, -1, atFarPlane: true);
+            FrameProfiler.end(FrameProfiler.SKY);
+            // back to the mesh state for the transparent meshes
+            Rlgl.EnableDepthTest();
+            if (cullEnabled) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         }
         if (transparentCount > 0)
         {
@@ -413,7 +432,7 @@ internal static unsafe class Renderer
     // ------------------------------------------------------------------ full-screen passes
 
     /// <summary>Draws <paramref name="mat"/> (or a plain copy) over the whole bound target, with <paramref name="source"/> as "_MainTex".</summary>
-    internal static void drawPass(Material? mat, Texture? source, int pass)
+    internal static void drawPass(Material? mat, Texture? source, int pass, bool atFarPlane = false)
     {
         var shader = mat?.shader ?? Shader.Find("Blit");
         var prog = GlProgram.forPass(shader);
@@ -430,7 +449,8 @@ internal static unsafe class Renderer
             prog.boundMaterial = null;
         }
         GlProgram.setInt(prog.locPass, pass);
-        Rlgl.DisableDepthTest();
+        GlProgram.setFloat(prog.locPassDepth, atFarPlane ? 1f : 0f);
+        if (atFarPlane) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
@@ -461,12 +481,14 @@ internal static unsafe class Renderer
     public static void blit(Texture source, RenderTexture? dest, Material? mat, int pass)
     {
         if (!gpuReady) return;
+        FrameProfiler.begin(FrameProfiler.BLIT);
         Rlgl.DrawRenderBatchActive();
         if (globalsFrame != frameStamp) setFrameGlobals();
         if (dest != null) bindTarget(dest.framebuffer, dest.width, dest.height);
         else bindTarget(0, RL.GetRenderWidth(), RL.GetRenderHeight());
         drawPass(mat, source, pass);
         restoreFor2D(RL.GetRenderWidth(), RL.GetRenderHeight());
+        FrameProfiler.end(FrameProfiler.BLIT);
     }
 
     internal static void bindTexture(int slot, Texture? t)
