@@ -89,9 +89,7 @@ public static class Engine
         if (dt < 0f || float.IsNaN(dt)) dt = 0f;
         Time.beginFrame(dt);
         var scene = SceneManager.activeScene;
-        FrameProfiler.begin(FrameProfiler.STARTS);
         scene.runStarts();
-        FrameProfiler.end(FrameProfiler.STARTS);
 
         fixedAccumulator += dt * Time.timeScale;
         int steps = 0;
@@ -107,28 +105,14 @@ public static class Engine
         lastPhysicsSeconds = physicsWatch.Elapsed.TotalSeconds;
         lastFixedSteps = steps;
 
-        lastPhysicsSeconds = physicsWatch.Elapsed.TotalSeconds;
-        FrameProfiler.count(FrameProfiler.FIXED, lastPhysicsSeconds * 1000);
-        FrameProfiler.begin(FrameProfiler.STARTS);
         scene.runStarts();
-        FrameProfiler.end(FrameProfiler.STARTS);
-        FrameProfiler.begin(FrameProfiler.UPDATE);
         scene.runUpdates();
-        FrameProfiler.end(FrameProfiler.UPDATE);
-        FrameProfiler.begin(FrameProfiler.TASKS);
         scene.tasks.resumeFrame();
-        FrameProfiler.end(FrameProfiler.TASKS);
-        FrameProfiler.begin(FrameProfiler.LATE);
         scene.runLateUpdates();
-        FrameProfiler.end(FrameProfiler.LATE);
-        FrameProfiler.begin(FrameProfiler.DESTROY);
         scene.processDestroyQueue();
         SceneManager.stepBackgroundLoad();
-        FrameProfiler.end(FrameProfiler.DESTROY);
 
-        FrameProfiler.begin(FrameProfiler.DRAW);
         host?.drawFrame();
-        FrameProfiler.end(FrameProfiler.DRAW);
 
         scene.tasks.resume(GameTask.Wait.EndOfFrame);
         Time.frameCount++;

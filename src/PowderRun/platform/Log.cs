@@ -44,13 +44,11 @@ public static class Log
 
     public static void Line(string text)
     {
-        FrameProfiler.begin(FrameProfiler.LOG);
         lock (gate)
         {
             if (toConsole) Console.WriteLine(text);
             file?.WriteLine(text);
         }
-        FrameProfiler.end(FrameProfiler.LOG);
         capture?.Invoke(text);
     }
 }

@@ -97,10 +97,7 @@ internal static unsafe class Renderer
         frameStamp++;
         setFrameGlobals();
         var main = Camera.main;
-        FrameProfiler.begin(FrameProfiler.SHADOW);
         shadowPass(main);
-        FrameProfiler.end(FrameProfiler.SHADOW);
-        FrameProfiler.begin(FrameProfiler.CAMS);
 
         // cameras by depth; insertion sort keeps creation order among equal depths and allocates nothing
         cameraOrder.Clear();
@@ -139,15 +136,12 @@ internal static unsafe class Renderer
             else { renderCamera(cam, 0, screenW, screenH); screenDrawn = true; }
         }
         cameraOrder.Clear();
-        FrameProfiler.end(FrameProfiler.CAMS);
 
         if (world != null && screenDrawn)
         {
             Rlgl.DisableFramebuffer();
             Rlgl.Viewport(0, 0, screenW, screenH);
-            FrameProfiler.begin(FrameProfiler.UP);
             drawPass(null, world, -1);
-            FrameProfiler.end(FrameProfiler.UP);
         }
         else if (!screenDrawn)
         {
@@ -269,9 +263,7 @@ internal static unsafe class Renderer
         }
         if (background != null)
         {
-            FrameProfiler.begin(FrameProfiler.SKY);
             drawPass(background, null, -1, atFarPlane: true);
-            FrameProfiler.end(FrameProfiler.SKY);
             // back to the mesh state for the transparent meshes
             Rlgl.EnableDepthTest();
             if (cullEnabled) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
@@ -481,14 +473,12 @@ internal static unsafe class Renderer
     public static void blit(Texture source, RenderTexture? dest, Material? mat, int pass)
     {
         if (!gpuReady) return;
-        FrameProfiler.begin(FrameProfiler.BLIT);
         Rlgl.DrawRenderBatchActive();
         if (globalsFrame != frameStamp) setFrameGlobals();
         if (dest != null) bindTarget(dest.framebuffer, dest.width, dest.height);
         else bindTarget(0, RL.GetRenderWidth(), RL.GetRenderHeight());
         drawPass(mat, source, pass);
         restoreFor2D(RL.GetRenderWidth(), RL.GetRenderHeight());
-        FrameProfiler.end(FrameProfiler.BLIT);
     }
 
     internal static void bindTexture(int slot, Texture? t)

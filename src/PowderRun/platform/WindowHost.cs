@@ -95,10 +95,7 @@ public sealed class WindowHost : IGameHost
                 lastFrame = limit != null && framesRun >= limit;
                 Engine.RunFrame(dt);
                 if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
-                FrameProfiler.begin(FrameProfiler.ENDDRAW);
                 RL.EndDrawing();
-                FrameProfiler.end(FrameProfiler.ENDDRAW);
-                FrameProfiler.frameBoundary();
                 frameOpen = false;
             }
             // closed before the last --frames frame: the picture asked for is the last one shown
@@ -114,7 +111,6 @@ public sealed class WindowHost : IGameHost
         }
         finally
         {
-            FrameProfiler.dump();
             Engine.host = null;
             // the scene's sources and streams go first, then the device, then the window
             SceneManager.unloadForExit();
@@ -217,9 +213,7 @@ public sealed class WindowHost : IGameHost
     {
         if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
         Renderer.drawFrame(width, height);
-        FrameProfiler.begin(FrameProfiler.UI);
         UiSystem.draw();
-        FrameProfiler.end(FrameProfiler.UI);
         if (screenshotRequested)
         {
             screenshotRequested = false;

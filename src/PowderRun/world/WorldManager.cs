@@ -120,9 +120,7 @@ public sealed class WorldManager : Component
     {
         // No world exists before the first init (the ball or the fly-through calls it).
         if (!initialized || snowball == null || selector == null) return;
-        FrameProfiler.begin(FrameProfiler.WORLD);
         updateAround(snowball.position.Z);
-        FrameProfiler.end(FrameProfiler.WORLD);
     }
 
     /// <summary>Creates and releases rows for a viewer at world z (the per-frame step; benchmarks call it directly).</summary>
@@ -139,7 +137,7 @@ public sealed class WorldManager : Component
                 createChunk(x, row);
                 created = true;
             }
-            if (created) { chunkStacks[row].render(); FrameProfiler.count(FrameProfiler.ROWS, 1); }
+            if (created) chunkStacks[row].render();
         }
 
         int a = CurrentScene.get() == CurrentScene.Type.TUTORIAL ? r - 4 * yViewDistance : lo;
