@@ -14,6 +14,7 @@ public sealed class BlurRenderer : Component, IBlurRenderer
 
     RenderTexture? renderTexture, bluredTexture1, bluredTexture2;
     UiTexture? shown;
+    float radius;
 
     /// <summary>True while the three images exist.</summary>
     public bool hasTargets => renderTexture != null;
@@ -50,8 +51,11 @@ public sealed class BlurRenderer : Component, IBlurRenderer
         releaseTargets();
         int w = Math.Max(1, mainCam?.pixelWidth ?? 1), h = Math.Max(1, mainCam?.pixelHeight ?? 1);
         renderTexture = new RenderTexture(w, h) { name = "Blur world" };
-        bluredTexture1 = new RenderTexture(w, h) { name = "Blur 1" };
-        bluredTexture2 = new RenderTexture(w, h) { name = "Blur 2" };
+        // The blurred images hold nothing finer than the kernel, so half the pixels show the same
+        // picture once stretched over the screen, at a quarter of the fill of six nine-tap passes.
+        int bw = (w + 1) / 2, bh = (h + 1) / 2;
+        bluredTexture1 = new RenderTexture(bw, bh) { name = "Blur 1" };
+        bluredTexture2 = new RenderTexture(bw, bh) { name = "Blur 2" };
         shown = UiTexture.of(bluredTexture2);
     }
 
@@ -85,7 +89,11 @@ public sealed class BlurRenderer : Component, IBlurRenderer
 
     public void renderTemp() => tempCam?.Render();
 
-    public void setFloat(string property, float value) => blurMat?.SetFloat(property, value);
+    public void setFloat(string property, float value)
+    {
+        if (property == "_Radius") radius = value;
+        blurMat?.SetFloat(property, value);
+    }
 
     public void setColor(string property, ColorF value) => blurMat?.SetColor(property, value);
 
@@ -94,7 +102,13 @@ public sealed class BlurRenderer : Component, IBlurRenderer
         var s = target(source);
         var d = target(destination);
         if (s == null || d == null || blurMat == null) return;
+        // the radius counts world-image pixels: a pass over a smaller image takes proportionally
+        // shorter steps, so every pass covers the same part of the screen at any image size
+        var world = renderTexture;
+        bool rescale = world != null && s.width != world.width;
+        if (rescale) blurMat.SetFloat("_Radius", radius * s.width / world!.width);
         Graphics.Blit(s, d, blurMat, pass);
+        if (rescale) blurMat.SetFloat("_Radius", radius);
     }
 
     RenderTexture? target(BlurTarget t) => t switch

@@ -16,7 +16,7 @@ internal sealed unsafe class GlProgram
     public readonly uint id;
     public readonly bool failed;
     public readonly string label;
-    public readonly int locMvp, locModel, locNormal, locPass, locMainTex, locMainTexel;
+    public readonly int locMvp, locModel, locNormal, locPass, locMainTex, locMainTexel, locPassDepth;
 
     readonly Dictionary<string, int> locations = new();
     int[] globalLocs = Array.Empty<int>();
@@ -48,6 +48,7 @@ internal sealed unsafe class GlProgram
         locPass = location("_Pass");
         locMainTex = location("_MainTex");
         locMainTexel = location("_MainTex_TexelSize");
+        locPassDepth = location("uPassDepth");
         int locShadow = location("_ShadowMap");
         if (locShadow >= 0)
         {

@@ -235,12 +235,16 @@ internal static unsafe class Renderer
         ShaderGlobals.setVector("_ScreenParams", new Vector4(w, h, 1f / w, 1f / h));
 
         Rlgl.EnableDepthMask();
+        Material? background = null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox:
                 var bg = cam.backgroundMaterial ?? RenderSettings.skybox;
                 clearColor(cam.backgroundColor);
-                if (bg != null) drawPass(bg, null, -1);
+                // A background on the far plane is drawn after the opaque meshes: the depth test then
+                // shades only the pixels they left uncovered, the same picture for a fraction of the fill.
+                if (bg != null && cam.cullingMask != 0 && GlProgram.forPass(bg.shader).locPassDepth >= 0) background = bg;
+                else if (bg != null) drawPass(bg, null, -1);
                 break;
             case CameraClearFlags.SolidColor:
                 clearColor(cam.backgroundColor);
@@ -275,6 +279,13 @@ internal static unsafe class Renderer
             if (mat == null || r.mesh == null || (cam.cullingMask & (1 << (r.sceneObject.layer & 31))) == 0) continue;
             if (mat.transparent) { transparentCount++; continue; }
             drawRenderer(r, mat, vp, false);
+        }
+        if (background != null)
+        {
+            drawPass(background, null, -1, atFarPlane: true);
+            // back to the mesh state for the transparent meshes
+            Rlgl.EnableDepthTest();
+            if (cullEnabled) Rlgl.EnableBackfaceCulling(); else Rlgl.DisableBackfaceCulling();
         }
         if (transparentCount > 0)
         {
@@ -432,7 +443,7 @@ internal static unsafe class Renderer
     // ------------------------------------------------------------------ full-screen passes
 
     /// <summary>Draws <paramref name="mat"/> (or a plain copy) over the whole bound target, with <paramref name="source"/> as "_MainTex".</summary>
-    internal static void drawPass(Material? mat, Texture? source, int pass)
+    internal static void drawPass(Material? mat, Texture? source, int pass, bool atFarPlane = false)
     {
         var shader = mat?.shader ?? Shader.Find("Blit");
         var prog = GlProgram.forPass(shader);
@@ -449,7 +460,8 @@ internal static unsafe class Renderer
             prog.boundMaterial = null;
         }
         GlProgram.setInt(prog.locPass, pass);
-        Rlgl.DisableDepthTest();
+        GlProgram.setFloat(prog.locPassDepth, atFarPlane ? 1f : 0f);
+        if (atFarPlane) Rlgl.EnableDepthTest(); else Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();

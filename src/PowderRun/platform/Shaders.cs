@@ -56,6 +56,8 @@ internal static class Shaders
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
+        // 1 puts a background on the far plane, so it can be drawn after the opaque meshes under the depth test
+        uniform float uPassDepth;
 
         """ + VS_INTERFACE + """
         void main()
@@ -64,7 +66,7 @@ internal static class Shaders
             fragColor = vec4(1.0);
             fragNormal = vec3(0.0, 0.0, -1.0);
             fragWorldPos = vertexPosition;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            gl_Position = vec4(vertexPosition.xy, uPassDepth, 1.0);
         }
         """;
 

@@ -97,11 +97,13 @@ public sealed class BlurRendererTests : EngineTest
         var world = Graphics.readPixels(r.worldImage!);
         var blurred = Graphics.readPixels(r.blurredImage!);
         int w = r.worldImage!.width, h = r.worldImage.height;
-        float edge(ColorF[] px) { float m = 0f; for (int x = 1; x < w; x++) m = MathF.Max(m, MathF.Abs(px[(h / 2) * w + x].r - px[(h / 2) * w + x - 1].r)); return m; }
+        int bw = r.blurredImage!.width, bh = r.blurredImage.height;
+        static float edge(ColorF[] px, int w, int h) { float m = 0f; for (int x = 1; x < w; x++) m = MathF.Max(m, MathF.Abs(px[(h / 2) * w + x].r - px[(h / 2) * w + x - 1].r)); return m; }
         Assert.True(world[(h / 2) * w + w / 2].r > 0.95f, "the world image shows the white ball");
-        Assert.True(edge(world) > 0.9f);
-        Assert.True(edge(blurred) < 0.3f, "blurred edges are soft, sharpest step " + edge(blurred));
-        Assert.InRange(blurred[(h / 2) * w + w / 2].r, 0.3f, 0.8f);   // white × a half-grey tint (in linear) reads about 0.73
+        Assert.True(edge(world, w, h) > 0.9f);
+        // the blurred image may be smaller, which makes each of its steps span more of the picture
+        Assert.True(edge(blurred, bw, bh) < 0.3f, "blurred edges are soft, sharpest step " + edge(blurred, bw, bh));
+        Assert.InRange(blurred[(bh / 2) * bw + bw / 2].r, 0.3f, 0.8f);   // white × a half-grey tint (in linear) reads about 0.73
         blur.radius = 0f;
         frames(1);
     }
