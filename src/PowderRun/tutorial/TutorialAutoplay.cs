@@ -1,3 +1,4 @@
+using PowderRun.Player;
 using PowderRun.UI;
 
 namespace PowderRun.Tutorial;
@@ -9,6 +10,10 @@ namespace PowderRun.Tutorial;
 public sealed class TutorialAutoplay : Component
 {
     public TutorialManager? script;
+    /// <summary>The game's bot steering the ball (scene configuration; may be absent).</summary>
+    public AutoPlay? steering;
+    /// <summary>After a crash the bot tries a line up to this far either side of the path's middle, in units.</summary>
+    public float retryLineSpread = 6f;
 
     /// <summary>How long a lesson has been rolling before its picture is taken, in seconds.</summary>
     public const float LESSON_SHOT_AFTER = 2.5f;
@@ -22,9 +27,23 @@ public sealed class TutorialAutoplay : Component
     {
         var s = script;
         if (s == null) return;
+        varyLineAfterCrash(s);
         // the tap waits a frame when a picture is taken, so the picture shows the message it was taken for
         if (takeShowcaseShots(s)) return;
         if (s.canSkip) s.ShowNext();
+    }
+
+    bool wasDead;
+
+    /// <summary>
+    /// A crash sends the ball back to the same stretch of the same course, where the bot, steering
+    /// the same way, would crash again for ever; like a player, it tries another line after each crash.
+    /// </summary>
+    void varyLineAfterCrash(TutorialManager s)
+    {
+        if (steering == null || s.snowball is not SnowballTutorialNew ball) return;
+        if (ball.isDead && !wasDead) steering.lineOffset = Rand.Range(-retryLineSpread, retryLineSpread);
+        wasDead = ball.isDead;
     }
 
     // with --screenshot, the tutorial leaves a picture of its first message (PATH-tutorial-message.png)
