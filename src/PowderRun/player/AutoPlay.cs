@@ -27,6 +27,9 @@ public sealed class AutoPlay : Component
     /// <summary>Seconds allowed for the revive video before the bot gives up on it and leaves.</summary>
     public float reviveWait = 8f;
 
+    /// <summary>Sideways shift of the line the bot holds, in units (0: the middle of the path).</summary>
+    public float lineOffset;
+
     public int runs { get; private set; }
     public int deaths { get; private set; }
 
@@ -131,7 +134,7 @@ public sealed class AutoPlay : Component
         var p = b.transform.position;
         var v = b.rigid?.velocity ?? Vector3.Zero;
         float ahead = MathF.Max(minLookAhead, v.Z * lookAheadSeconds);
-        float aim = pathMiddle(world, p.Z + ahead, p.X);
+        float aim = pathMiddle(world, p.Z + ahead, p.X) + lineOffset;
         aim = dodge(b, p, v, aim);
         // where the ball will be by the time a change of steering takes hold
         float predicted = p.X + v.X * 0.3f;

@@ -57,7 +57,7 @@ public partial class SnowBall
         startCamTransition = MathF.Min(startCamTransition + dt / startCamTransitionDuration, 1f);
         float t = startCamTransition;
         float eased = t < 0.5f ? 2f * t * t : t * (4f - 2f * t) - 1f;
-        float r = cancelCamTransition ? 1f : eased;
+        float r = swingsIn ? eased : 1f;
         // the camera arrives from 7 units to the side along a quarter circle
         target.X += 7f * MathF.Sqrt(MathF.Max(0f, 1f - r * r));
         if (camReadyPos != null) target = Vector3.Lerp(camReadyPos.position, target, r);
@@ -84,6 +84,14 @@ public partial class SnowBall
         skipCameraDamping = false;
     }
 
+    /// <summary>
+    /// Whether a start swings the camera in from the ready viewpoint. A scene without one (the
+    /// calibration starts the ball the moment it lands) has nothing to swing from: the camera there
+    /// still looks where it pointed before the ball was placed, high above the slope, and a swing
+    /// would start from that stare into the sky and sweep in sideways.
+    /// </summary>
+    bool swingsIn => camReadyPos != null && !cancelCamTransition;
+
     /// <summary>Critically damped smoothing of an angle in degrees, the short way across 0°/360°.</summary>
     public static float smoothAngle(float current, float target, ref float velocity, float smoothTime, float dt)
         => Mathf.SmoothDamp(current, current + Mathf.DeltaAngle(current, target), ref velocity, smoothTime, dt);
@@ -101,7 +109,8 @@ public partial class SnowBall
         {
             float l = cp.Z + 40f;
             float m = world.isSlopeAt(l) ? horizonOf(slopeHeightAt(l) - cp.Y, l - cp.Z) : 0f;
-            horizonY = Mathf.Lerp(prevHorizonY, m, startCamTransition);
+            // without a ready viewpoint there was no ready horizon to glide from
+            horizonY = camReadyPos != null ? Mathf.Lerp(prevHorizonY, m, startCamTransition) : m;
         }
     }
 

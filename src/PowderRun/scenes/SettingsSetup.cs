@@ -115,7 +115,7 @@ public static class SettingsSetup
     static void wireCalibration(MenuCanvases.SettingsScreen s, SettingsManager mgr)
     {
         s.calibrate.onClick.AddListener(mgr.OpenCalib);
-        if (SceneManager.isRegistered(SettingsManager.CALIB_SCENE)) return;
+        if (SettingsManager.sceneAvailable(SettingsManager.CALIB_SCENE)) return;
         s.calibrate.interactable = false;
         Log.Line("Calibration scene " + SettingsManager.CALIB_SCENE + " is not registered; the calibrate button is disabled");
         var rt = s.calibrate.GetComponent<RectTransform>()!;

@@ -83,6 +83,7 @@ public static class TutorialScene
             var bot = new SceneObject("AutoPlay").AddComponent<AutoPlay>();
             bot.ball = ball;
             bot.screens = p.screens;
+            p.script.GetComponent<TutorialAutoplay>()!.steering = bot;
         }
         return p;
     }

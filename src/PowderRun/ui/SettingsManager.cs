@@ -170,10 +170,13 @@ public sealed class SettingsManager : Component
 
     public const string CALIB_SCENE = "Calib_new";
 
+    /// <summary>Whether a scene is part of this build (tests replace it; scenes stay registered for the process).</summary>
+    internal static Func<string, bool> sceneAvailable = SceneManager.isRegistered;
+
     /// <summary>Opens the tilt calibration scene; logs and stays when the build has none.</summary>
     public void OpenCalib()
     {
-        if (!SceneManager.isRegistered(CALIB_SCENE))
+        if (!sceneAvailable(CALIB_SCENE))
         {
             Log.Line("Calibration scene " + CALIB_SCENE + " is not available");
             return;

@@ -140,4 +140,27 @@ public class CalibrationTests : EngineTest
         parts.left.OnPointerUp(null!);
         Assert.Equal(0f, InputManager.getAxis());
     }
+
+    [Fact]
+    public void the_main_balls_camera_starts_behind_the_ball_looking_down_the_slope_without_a_swing()
+    {
+        load(CalibScene.BallKind.MainBall);
+        var ball = parts.mainBall!;
+        for (int f = 0; f < 120 && ball.gameState != SnowBall.STATE.START; f++) frames(1);
+        Assert.Equal(SnowBall.STATE.START, ball.gameState);
+        var cam = ball.cam!.transform;
+        // the scene has no ready viewpoint to swing in from: from the first chase update on, for the
+        // length of a swing-in, the camera stays straight behind the ball, level and looking at it
+        for (int f = 0; f < 75; f++)
+        {
+            frames(1);
+            if (ball.rigid == null || Time.fixedTime < Time.fixedDeltaTime) continue;
+            var p = ball.transform.position;
+            Assert.True(MathF.Abs(cam.position.X - p.X) < 0.5f, "frame " + f + ": camera x " + cam.position.X + ", ball x " + p.X);
+            Assert.True(cam.forward.Y < 0f, "frame " + f + ": the camera looks up, forward " + cam.forward);
+            var look = Vector3.Normalize(p + new Vector3(0f, 4f, 0f) - cam.position);
+            Assert.True(Vector3.Dot(look, cam.forward) > 0.995f, "frame " + f + ": forward " + cam.forward + ", ball at " + look);
+            Assert.Equal(0f, cam.right.Y, 3);
+        }
+    }
 }

@@ -30,9 +30,20 @@ public class TutorialSceneTests : EngineTest
         Assert.True(done(), "condition not reached in " + maxFrames + " frames");
     }
 
-    [Fact]
-    public void autoplay_plays_the_tutorial_through_to_the_hub()
+    [Theory]
+    [InlineData(7)]
+    // courses where the bot, steering the same way after each respawn, used to crash in the tree
+    // lesson for ever
+    [InlineData(16)]
+    [InlineData(46)]
+    [InlineData(60)]
+    public void autoplay_plays_the_tutorial_through_to_the_hub(int seed)
     {
+        if (seed != 7)
+        {
+            Rand.InitState(seed);
+            PowderRun.World.Slope.reseedForTests(seed * 7919);
+        }
         load(autoplay: true);
         int highest = -1;
         bool died = false;

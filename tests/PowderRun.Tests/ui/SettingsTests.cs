@@ -200,14 +200,18 @@ public sealed class SettingsTests : EngineTest
     [Fact]
     public void TheCalibrationButtonOpensItsSceneOrIsDisabledWhenTheBuildHasNone()
     {
-        bool had = SceneManager.isRegistered("Calib_new");
-        Assert.False(had, "this test expects no calibration scene yet");
-        buildMain();
-        Assert.False(set.settings.calibrate.interactable);
-        Assert.Contains(log, l => l.Contains("Calib_new") && l.Contains("disabled"));
-        mgr.OpenCalib();
-        frames(1);
-        Assert.Equal("SampleScene", SceneManager.activeScene.name);
+        // a build without the scene (other tests of this process may have registered the real one)
+        SettingsManager.sceneAvailable = n => n != "Calib_new";
+        try
+        {
+            buildMain();
+            Assert.False(set.settings.calibrate.interactable);
+            Assert.Contains(log, l => l.Contains("Calib_new") && l.Contains("disabled"));
+            mgr.OpenCalib();
+            frames(1);
+            Assert.Equal("SampleScene", SceneManager.activeScene.name);
+        }
+        finally { SettingsManager.sceneAvailable = SceneManager.isRegistered; }
 
         SceneManager.register("Calib_new", () => new SceneObject("Calibration"));
         buildMain();
