@@ -50,12 +50,24 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
         // a critically damped spring toward the state's scale: quick shrink, soft settle
         float target = pressing ? pressedScale : hovering && IsInteractable() ? 1.03f : 1f;
         float dt = MathF.Min(Time.unscaledDeltaTime, 0.05f);
-        const float omega = 28f;
-        float x = scale - target;
-        float a = -omega * omega * x - 2f * omega * scaleVelocity;
-        scaleVelocity += a * dt;
-        scale += scaleVelocity * dt;
+        stepSpring(ref scale, ref scaleVelocity, target, dt);
         applyFeedback();
+    }
+
+    /// <summary>
+    /// One step of the critically damped spring, solved exactly rather than integrated: an explicit step
+    /// blows up once a frame is longer than about 1/28 s (a loaded machine), growing the button without
+    /// bound until it vanished.
+    /// </summary>
+    internal static void stepSpring(ref float value, ref float velocity, float target, float dt)
+    {
+        const float omega = 28f;
+        float x = value - target;
+        float e = MathF.Exp(-omega * dt);
+        float k = velocity + omega * x;
+        value = target + (x + k * dt) * e;
+        velocity = (velocity - omega * k * dt) * e;
+        if (!float.IsFinite(value) || !float.IsFinite(velocity)) { value = target; velocity = 0f; }
     }
 
     void applyFeedback()
