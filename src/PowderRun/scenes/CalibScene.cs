@@ -127,31 +127,13 @@ public static class CalibScene
     static SnowBall buildMainBall(Parts p)
     {
         var world = WorldSetup.build();
-        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        var camera = camObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = WorldPalette.fog;
-        camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 400f;
-        camObject.transform.position = new Vector3(0f, 8f, -12f);
+        var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
 
         var managers = new SceneObject("Managers");
         var skins = managers.AddComponent<SkinManager>();
         skins.skins = SkinCatalog.skins();
 
-        var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
-        ballObject.transform.position = SnowBall.PLACEMENT_POINT;
-        ballObject.AddComponent<SphereCollider>().radius = GameScene.BALL_COLLIDER_RADIUS;
-        var ball = ballObject.AddComponent<SnowBall>();
-        ball.mass = GameScene.BALL_MASS;
-        ball.ballFriction = GameScene.BALL_FRICTION;
-        ball.ballBounciness = GameScene.BALL_BOUNCINESS;
-        ball.ballAngularDrag = GameScene.BALL_ANGULAR_DRAG;
-        ball.ballDrag = GameScene.BALL_DRAG;
-        ball.cam = camera;
-        ball.worldManager = world;
-        world.snowball = ball;
+        var ball = SceneParts.snowBall<SnowBall>(world, camera);
         ball.canvasAnimation = p.screens;
         ball.metersText = p.set.game.meterText;
         ball.healthBar = p.set.game.healthBar;
@@ -163,7 +145,7 @@ public static class CalibScene
 
     static SnowballCalib buildSimplifiedBall(Parts p)
     {
-        setUpLight();
+        WorldSetup.setUpLight();
         var trackSnow = new Material(Shader.Find("Lit")) { name = "MAT_calib_track" };
         trackSnow.SetColor("_BaseColor", WorldPalette.snow);
         var bank = new Material(Shader.Find("Lit")) { name = "MAT_calib_bank" };
@@ -195,26 +177,5 @@ public static class CalibScene
         p.left.snowball = calib;
         p.right.snowball = calib;
         return calib;
-    }
-
-    static void setUpLight()
-    {
-        var sun = new SceneObject("Directional Light");
-        sun.transform.rotation = EulerAngles.toQuaternion(50f, -30f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = WorldPalette.sunlight;
-        light.intensity = 1.05f;
-        light.shadowStrength = 0.7f;
-        light.shadowDistance = 80f;
-        RenderSettings.sun = light;
-        RenderSettings.ambientMode = AmbientMode.Trilight;
-        RenderSettings.ambientSkyColor = WorldPalette.ambient;
-        RenderSettings.ambientEquatorColor = ColorF.Lerp(WorldPalette.ambient, WorldPalette.fog, 0.5f) * 0.85f;
-        RenderSettings.ambientGroundColor = WorldPalette.ambient * 0.6f;
-        RenderSettings.fog = true;
-        RenderSettings.fogMode = FogMode.Linear;
-        RenderSettings.fogColor = WorldPalette.fog;
-        RenderSettings.fogStartDistance = 60f;
-        RenderSettings.fogEndDistance = 150f;
     }
 }

@@ -44,13 +44,7 @@ public static class GameScene
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
         configureStars(resources);
 
-        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        var camera = camObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = WorldPalette.fog;
-        camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 400f;
+        var camera = SceneParts.mainCamera();
         var ready = new SceneObject("CamReadyPos");
         ready.transform.position = new Vector3(readyOffset.X, 0f, SnowBall.PLACEMENT_POINT.Z + readyOffset.Z);
         ready.transform.rotation = Transform.lookRotation(readyLook, Vector3.UnitY);
@@ -79,19 +73,8 @@ public static class GameScene
         var crash = new SceneObject("CrashSfx").AddComponent<AudioSource>();
         crash.clip = GameSounds.crash();
 
-        var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
-        ballObject.transform.position = SnowBall.PLACEMENT_POINT;
-        ballObject.AddComponent<SphereCollider>().radius = BALL_COLLIDER_RADIUS;
-        var ball = ballObject.AddComponent<SnowBall>();
-        ball.mass = BALL_MASS;
-        ball.ballFriction = BALL_FRICTION;
-        ball.ballBounciness = BALL_BOUNCINESS;
-        ball.ballAngularDrag = BALL_ANGULAR_DRAG;
-        ball.ballDrag = BALL_DRAG;
-        ball.cam = camera;
+        var ball = SceneParts.snowBall<SnowBall>(world, camera);
         ball.camReadyPos = ready.transform;
-        ball.worldManager = world;
-        world.snowball = ball;
         ball.scoreManager = score;
         ball.canvasAnimation = screens;
         ball.adManager = ads;
@@ -124,8 +107,8 @@ public static class GameScene
         ads.ball = ball;
         skins.skinSelected += _ => ball.updateSkin();
 
-        input.left = steeringButton(ui.game.leftButton, "Left", ball);
-        input.right = steeringButton(ui.game.rightButton, "Right", ball);
+        input.left = SceneParts.steeringButton(ui.game.leftButton, "Left", ball);
+        input.right = SceneParts.steeringButton(ui.game.rightButton, "Right", ball);
 
         var totals = ui.main.root.sceneObject.AddComponent<MenuTotals>();
         totals.bestText = ui.main.bestText;
@@ -193,28 +176,10 @@ public static class GameScene
         return button;
     }
 
-    static TouchButton steeringButton(Image image, string name, SnowBall ball)
-    {
-        var button = image.sceneObject.AddComponent<TouchButton>();
-        button.buttonName = name;
-        button.snowball = ball;
-        image.sceneObject.AddComponent<TouchButtonPointer>().button = button;
-        return button;
-    }
-
     /// <summary>Stars get their pickup behaviour on the model child; a collected one leaves a golden burst.</summary>
     static void configureStars(ResourceManager resources)
     {
-        var plain = resources.GO_star;
-        if (plain != null)
-        {
-            resources.GO_star = new ObjectTemplate("GO_star", () =>
-            {
-                var star = plain.Instantiate();
-                star.transform.GetChild(0).sceneObject.AddComponent<Star>();
-                return star;
-            });
-        }
+        SceneParts.collectableStars(resources);
         var flake = SkinMesh.cube("StarFlake", ColorF.white);
         var gold = new Material(Shader.Find("Lit")) { name = "MAT_star_flake" };
         gold.SetColor("_BaseColor", WorldPalette.star);

@@ -24,16 +24,8 @@ public static class TutorialScene
     {
         var world = WorldSetup.build();
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
-        collectableStars(resources);
-
-        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
-        var camera = camObject.AddComponent<Camera>();
-        camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = WorldPalette.fog;
-        camera.fieldOfView = 60f;
-        camera.nearClipPlane = 0.3f;
-        camera.farClipPlane = 400f;
-        camObject.transform.position = new Vector3(0f, 8f, -12f);
+        SceneParts.collectableStars(resources);
+        var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
 
         var p = buildUi();
         var ui = p.set;
@@ -46,18 +38,7 @@ public static class TutorialScene
         var crash = new SceneObject("CrashSfx").AddComponent<AudioSource>();
         crash.clip = GameSounds.crash();
 
-        var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
-        ballObject.transform.position = SnowBall.PLACEMENT_POINT;
-        ballObject.AddComponent<SphereCollider>().radius = GameScene.BALL_COLLIDER_RADIUS;
-        var ball = ballObject.AddComponent<SnowballTutorialNew>();
-        ball.mass = GameScene.BALL_MASS;
-        ball.ballFriction = GameScene.BALL_FRICTION;
-        ball.ballBounciness = GameScene.BALL_BOUNCINESS;
-        ball.ballAngularDrag = GameScene.BALL_ANGULAR_DRAG;
-        ball.ballDrag = GameScene.BALL_DRAG;
-        ball.cam = camera;
-        ball.worldManager = world;
-        world.snowball = ball;
+        var ball = SceneParts.snowBall<SnowballTutorialNew>(world, camera);
         ball.scoreManager = score;
         ball.canvasAnimation = p.screens;
         ball.crashSfx = crash;
@@ -74,8 +55,8 @@ public static class TutorialScene
         p.script.snowball = ball;
         p.ball = ball;
 
-        input.left = steeringButton(ui.game.leftButton, "Left", ball);
-        input.right = steeringButton(ui.game.rightButton, "Right", ball);
+        input.left = SceneParts.steeringButton(ui.game.leftButton, "Left", ball);
+        input.right = SceneParts.steeringButton(ui.game.rightButton, "Right", ball);
 
         if (Engine.options.autoplay)
         {
@@ -86,28 +67,6 @@ public static class TutorialScene
             p.script.GetComponent<TutorialAutoplay>()!.steering = bot;
         }
         return p;
-    }
-
-    static TouchButton steeringButton(Image image, string name, SnowBall ball)
-    {
-        var button = image.sceneObject.AddComponent<TouchButton>();
-        button.buttonName = name;
-        button.snowball = ball;
-        image.sceneObject.AddComponent<TouchButtonPointer>().button = button;
-        return button;
-    }
-
-    /// <summary>The star lesson's stars fly to the ball like the game's.</summary>
-    static void collectableStars(ResourceManager resources)
-    {
-        var plain = resources.GO_star;
-        if (plain == null) return;
-        resources.GO_star = new ObjectTemplate("GO_star", () =>
-        {
-            var star = plain.Instantiate();
-            star.transform.GetChild(0).sceneObject.AddComponent<Star>();
-            return star;
-        });
     }
 
     /// <summary>The tutorial's screens and script, without the ball (tests drive them with a stand-in).</summary>

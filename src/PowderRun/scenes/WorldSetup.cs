@@ -41,7 +41,7 @@ public static class WorldSetup
     }
 
     /// <summary>The sun, the sky's ambient light and the valley's haze, as the shaders read them.</summary>
-    static void setUpLight()
+    public static void setUpLight()
     {
         var sun = new SceneObject("Directional Light");
         sun.transform.rotation = EulerAngles.toQuaternion(50f, -30f, 0f);

@@ -1,0 +1,64 @@
+using PowderRun.Assets;
+using PowderRun.Player;
+using PowderRun.World;
+
+namespace PowderRun.Scenes;
+
+/// <summary>Pieces that the game, tutorial and calibration scenes build the same way.</summary>
+public static class SceneParts
+{
+    /// <summary>The main camera over the world: the valley's haze as background, 60° field of view.</summary>
+    public static Camera mainCamera(Vector3? position = null)
+    {
+        var camObject = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
+        if (position is Vector3 p) camObject.transform.position = p;
+        var camera = camObject.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = WorldPalette.fog;
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.3f;
+        camera.farClipPlane = 400f;
+        return camera;
+    }
+
+    /// <summary>The ball object at the placement point with the game's physics values (see <see cref="GameScene"/>).</summary>
+    public static T snowBall<T>(WorldManager world, Camera camera) where T : SnowBall, new()
+    {
+        var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
+        ballObject.transform.position = SnowBall.PLACEMENT_POINT;
+        ballObject.AddComponent<SphereCollider>().radius = GameScene.BALL_COLLIDER_RADIUS;
+        var ball = ballObject.AddComponent<T>();
+        ball.mass = GameScene.BALL_MASS;
+        ball.ballFriction = GameScene.BALL_FRICTION;
+        ball.ballBounciness = GameScene.BALL_BOUNCINESS;
+        ball.ballAngularDrag = GameScene.BALL_ANGULAR_DRAG;
+        ball.ballDrag = GameScene.BALL_DRAG;
+        ball.cam = camera;
+        ball.worldManager = world;
+        world.snowball = ball;
+        return ball;
+    }
+
+    /// <summary>An on-screen steering button: the image takes the pointer and drives a touch button for the ball.</summary>
+    public static TouchButton steeringButton(Image image, string name, SnowBall ball)
+    {
+        var button = image.sceneObject.AddComponent<TouchButton>();
+        button.buttonName = name;
+        button.snowball = ball;
+        image.sceneObject.AddComponent<TouchButtonPointer>().button = button;
+        return button;
+    }
+
+    /// <summary>Stars get their pickup behaviour on the model child, so they fly to the ball and count.</summary>
+    public static void collectableStars(ResourceManager resources)
+    {
+        var plain = resources.GO_star;
+        if (plain == null) return;
+        resources.GO_star = new ObjectTemplate("GO_star", () =>
+        {
+            var star = plain.Instantiate();
+            star.transform.GetChild(0).sceneObject.AddComponent<Star>();
+            return star;
+        });
+    }
+}
