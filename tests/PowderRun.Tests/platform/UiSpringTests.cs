@@ -4,8 +4,8 @@ public sealed class UiSpringTests
 {
     [Theory]
     [InlineData(1f / 60f)]
-    [InlineData(1f / 20f)] // a loaded machine: an explicit step used to blow up here
-    [InlineData(0.05f)]
+    [InlineData(1f / 30f)]
+    [InlineData(0.05f)] // a loaded machine (the longest step a frame takes): an explicit step used to blow up here
     public void TheButtonFeedbackSpringSettlesOnItsTargetAtAnyFrameRate(float dt)
     {
         float value = 1f, velocity = 0f;
