@@ -1,3 +1,4 @@
+using PowderRun.Progression;
 using PowderRun.UI;
 using PowderRun.World;
 
@@ -48,7 +49,11 @@ public sealed class AutoPlay : Component
             acted = false;
         }
         if (state == SnowBall.STATE.START) steer(b);
-        else release();
+        else
+        {
+            release();
+            forgetPlan();
+        }
 
         float waited = Time.time - since;
         takeShowcaseShots(b, state, waited);
@@ -103,8 +108,24 @@ public sealed class AutoPlay : Component
         {
             deaths++;
             reviveTried = false;
-            Log.Line("AUTOPLAY run " + runs + ": " + b.meters + " m" + (b.reviveOnce ? " (after revive)" : "") + " at frame " + Time.frameCount);
+            Log.Line("AUTOPLAY run " + runs + ": " + b.meters + " m" + (b.reviveOnce ? " (after revive)" : "") + " at frame " + Time.frameCount
+                + " " + whereDied(b));
         }
+    }
+
+    /// <summary>Where the run ended, to tell falls, melting and collisions apart in a soak log.</summary>
+    static string whereDied(SnowBall b)
+    {
+        var world = b.worldManager;
+        var p = b.transform.position;
+        if (world == null) return "";
+        var text = "(x " + p.X.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)
+            + ", " + (p.Y - b.getActualRadius() - b.slopeHeightAt(p.Z)).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " above the slope"
+            + ", size " + b.size.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture);
+        if (world.isSlopeAt(p.Z)) text += ", " + world.getBiomeAt(p.Z).GetType().Name;
+        if (PathBorders.tryGet(world, p.Z, out float l, out float r))
+            text += ", path " + l.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + ".." + r.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        return text + ")";
     }
 
     void leaveResult(SnowBall b)
@@ -124,20 +145,221 @@ public sealed class AutoPlay : Component
         else b.menu();
     }
 
+    // ---- steering: a short look-ahead over candidate lines ----
+
+    /// <summary>Seconds of travel the bot looks ahead, in steps of <see cref="planStep"/>.</summary>
+    public float planHorizon = 1.3f, planStep = 0.05f;
+    /// <summary>Clearance kept round obstacles beyond the ball's radius, in units.</summary>
+    public float clearance = 0.7f;
+    /// <summary>
+    /// Share of the steering force that turns into sideways acceleration: a rolling ball spends part of
+    /// it on spinning up, so the bot plans with less than the raw force.
+    /// </summary>
+    public float steerEfficiency = 0.7f;
+    const int candidateCount = 29;
+    const int maxObstacles = 64;
+    const int maxSteps = 64;
+
+    readonly float[] obMinX = new float[maxObstacles], obMaxX = new float[maxObstacles];
+    readonly float[] obMinZ = new float[maxObstacles], obMaxZ = new float[maxObstacles];
+    readonly bool[] obBreakable = new bool[maxObstacles];
+    int obstacleCount;
+    readonly float[] stepZ = new float[maxSteps], stepLeft = new float[maxSteps], stepRight = new float[maxSteps];
+    readonly bool[] stepKnown = new bool[maxSteps], stepFatal = new bool[maxSteps];
+    float lastTarget = float.NaN;
+    static readonly int propMask = LayerMask.ALL & ~LayerMask.GetMask("Terrain");
+
     void steer(SnowBall b)
     {
         var world = b.worldManager;
         if (world == null) { release(); return; }
         var p = b.transform.position;
         var v = b.rigid?.velocity ?? Vector3.Zero;
-        float ahead = MathF.Max(minLookAhead, v.Z * lookAheadSeconds);
-        float aim = pathMiddle(world, p.Z + ahead, p.X);
-        aim = dodge(b, p, v, aim);
+        float aim = chooseLine(b, world, p, v);
         // where the ball will be by the time a change of steering takes hold
         float predicted = p.X + v.X * 0.3f;
         float err = aim - predicted;
         Input.simulate(Key.D, err > deadBand);
         Input.simulate(Key.A, err < -deadBand);
+    }
+
+    /// <summary>
+    /// The x to steer for: each candidate line across the path ahead is flown through the same steering
+    /// the bot uses, and the one that meets no obstacle and stays on the path longest wins, with the
+    /// path's middle and the last choice as tie-breakers so the aim does not flicker.
+    /// </summary>
+    float chooseLine(SnowBall b, WorldManager world, Vector3 p, Vector3 v)
+    {
+        float vz = MathF.Max(v.Z, 5f);
+        float ahead = MathF.Max(minLookAhead, vz * lookAheadSeconds);
+        float middle = pathMiddle(world, p.Z + ahead, p.X);
+        int steps = Math.Min(maxSteps, (int)(planHorizon / planStep));
+        float r = b.getActualRadius();
+
+        for (int k = 0; k < steps; k++)
+        {
+            float z = p.Z + vz * planStep * (k + 1);
+            stepZ[k] = z;
+            stepKnown[k] = PathBorders.tryGet(world, z, out stepLeft[k], out stepRight[k]);
+            stepFatal[k] = stepKnown[k] && world.getBiomeAt(z) is PowderRun.Biomes.IFallHazard;
+        }
+        gatherObstacles(b, p, vz * planHorizon, r);
+
+        // candidates spread over the path at the look-ahead point, plus the middle and the current line
+        float lo = p.X - 25f, hi = p.X + 25f;
+        if (PathBorders.tryGet(world, p.Z + ahead, out float l, out float rr))
+        {
+            lo = MathF.Min(l + r, (l + rr) / 2f);
+            hi = MathF.Max(rr - r, (l + rr) / 2f);
+        }
+        float best = middle, bestCost = float.PositiveInfinity;
+        for (int c = 0; c < candidateCount + 2; c++)
+        {
+            float target = c < candidateCount ? lo + (hi - lo) * c / (candidateCount - 1) : c == candidateCount ? middle : p.X;
+            float cost = lineCost(b, p, v, target, steps, r);
+            cost += 0.04f * MathF.Abs(target - middle);
+            if (!float.IsNaN(lastTarget)) cost += 0.08f * MathF.Abs(target - lastTarget);
+            if (cost < bestCost) { bestCost = cost; best = target; }
+        }
+        lastTarget = best;
+        return best;
+    }
+
+    /// <summary>How bad a line is: an early hit costs most, then time spent off the path.</summary>
+    float lineCost(SnowBall b, Vector3 p, Vector3 v, float target, int steps, float r)
+    {
+        float s = InputManager.GetSpeedX() * steerEfficiency;
+        float lx = InputManager.GetSpeedLimitX();
+        float x = p.X, vx = v.X;
+        float reach = r + clearance;
+        float graceLeft = b.ignoreRockUntil - Time.time;
+        float cost = 0f;
+        float groundWeight = groundPreference(b);
+        for (int k = 0; k < steps; k++)
+        {
+            float t = planStep * (k + 1);
+            float err = target - (x + vx * 0.3f);
+            float axis = err > deadBand ? 1f : err < -deadBand ? -1f : 0f;
+            float ax = axis != 0f ? s * axis : -3f * vx;
+            vx = Math.Clamp(vx + ax * planStep, -lx, lx);
+            x += vx * planStep;
+            float z = stepZ[k];
+            // a hit soon is worse than a hit late: there may be time to find another way later
+            float weight = 1000f * (steps - k);
+            for (int i = 0; i < obstacleCount; i++)
+            {
+                if (z + reach < obMinZ[i] || z - reach > obMaxZ[i]) continue;
+                if (x + reach < obMinX[i] || x - reach > obMaxX[i]) continue;
+                if (obBreakable[i] && t < graceLeft) continue;
+                return cost + weight;
+            }
+            if (groundWeight != 0f && k % 3 == 2)
+            {
+                int g = groundAt(b, x, z);
+                // positive weight: the ball wants snow to grow; negative: it wants grass to shed size
+                if (g == GROUND_GRASS && groundWeight > 0f) cost += groundWeight;
+                else if (g == GROUND_SNOW && groundWeight < 0f) cost -= groundWeight;
+            }
+            if (stepKnown[k])
+            {
+                float off = MathF.Max(0f, stepLeft[k] - (x - r)) + MathF.Max(0f, x + r - stepRight[k]);
+                if (off > 0f)
+                {
+                    // leaving a ridge or a lake is a fall
+                    if (stepFatal[k] && off > r) return cost + weight;
+                    cost += 2f * off;
+                }
+            }
+        }
+        return cost;
+    }
+
+    /// <summary>Below this size the bot looks for snow, above <see cref="bigSize"/> for grass: a small ball melts away, a big one is hard to steer between trees.</summary>
+    public float smallSize = 2.6f, bigSize = 4.8f;
+    /// <summary>What looking for the right ground is worth per sample point, at most.</summary>
+    public float groundWeightMax = 4f;
+
+    /// <summary>A new run has new ground: nothing seen before holds.</summary>
+    void forgetPlan()
+    {
+        lastTarget = float.NaN;
+        Array.Fill(groundRowZ, int.MinValue);
+    }
+
+    float groundPreference(SnowBall b)
+    {
+        var world = b.worldManager!;
+        float z = b.transform.position.Z;
+        // sand melts faster than grass, so keep a thicker ball there
+        bool desert = world.isSlopeAt(z) && world.getBiomeAt(z).getId() == SnowBall.DESERT_BIOME_ID;
+        float low = desert ? smallSize + 1.5f : smallSize;
+        if (b.size < low) return groundWeightMax * MathF.Min(1f, (low - b.size) / 1.2f + 0.25f);
+        if (b.size > bigSize) return -groundWeightMax * MathF.Min(1f, (b.size - bigSize) / 2f + 0.25f) * 0.5f;
+        return 0f;
+    }
+
+    // ---- what the ground is made of, cached on a 2-unit grid along the way ahead ----
+
+    const int GROUND_UNKNOWN = 0, GROUND_SNOW = 1, GROUND_GRASS = 2, GROUND_OTHER = 3;
+    const float groundCell = 2f;
+    const int groundColumns = 96, groundRows = 96;
+    readonly byte[] groundKind = new byte[groundColumns * groundRows];
+    readonly int[] groundRowZ = new int[groundRows];
+    static readonly int terrainMask = LayerMask.GetMask("Terrain");
+
+    int groundAt(SnowBall b, float x, float z)
+    {
+        int col = (int)MathF.Floor(x / groundCell) + groundColumns / 2;
+        if (col < 0 || col >= groundColumns) return GROUND_OTHER;
+        int zi = (int)MathF.Floor(z / groundCell);
+        int row = ((zi % groundRows) + groundRows) % groundRows;
+        if (groundRowZ[row] != zi)
+        {
+            groundRowZ[row] = zi;
+            Array.Clear(groundKind, row * groundColumns, groundColumns);
+        }
+        int slot = row * groundColumns + col;
+        if (groundKind[slot] != GROUND_UNKNOWN) return groundKind[slot];
+        var world = b.worldManager!;
+        if (!world.isSlopeAt(z)) return GROUND_UNKNOWN;
+        float cx = (col - groundColumns / 2 + 0.5f) * groundCell, cz = (zi + 0.5f) * groundCell;
+        float top = b.slopeHeightAt(cz) + 60f;
+        if (!Physics.Raycast(new Vector3(cx, top, cz), -Vector3.UnitY, out var hit, 400f, terrainMask)) return GROUND_UNKNOWN;
+        var tag = hit.sceneObject.tag;
+        byte kind = tag == "Snow" ? (byte)GROUND_SNOW : tag == "Grass" ? (byte)GROUND_GRASS : (byte)GROUND_OTHER;
+        groundKind[slot] = kind;
+        return kind;
+    }
+
+    /// <summary>The dangerous props in the stretch ahead, as boxes on the ground plane.</summary>
+    void gatherObstacles(SnowBall b, Vector3 p, float length, float r)
+    {
+        obstacleCount = 0;
+        nearby.Clear();
+        float radius = length / 2f + 30f;
+        Physics.OverlapSphere(new Vector3(p.X, p.Y - length * 0.25f, p.Z + length / 2f), radius, nearby, propMask, includeTriggers: true);
+        bool treeBreak = SkillManager.hasInstance && SkillManager.hasSkill("treebreak");
+        for (int i = 0; i < nearby.Count && obstacleCount < maxObstacles; i++)
+        {
+            var tag = nearby[i].sceneObject.tag;
+            bool rock = tag == "Rock", tree = tag == "Tree";
+            bool danger = tag == "Obstacle"
+                || (rock && b.size <= SnowBall.ROCK_THRESHOLD)
+                || (tree && !(treeBreak && b.size > SnowBall.TREE_THRESHOLD));
+            if (!danger) continue;
+            var bounds = nearby[i].bounds;
+            var mn = bounds.min;
+            var mx = bounds.max;
+            if (mx.Z < p.Z - r) continue;
+            // props far below or above the ball's way (a gorge floor, a cliff top) cannot be hit
+            if (mx.Y < p.Y - r - length || mn.Y > p.Y + r + 2f) continue;
+            obMinX[obstacleCount] = mn.X;
+            obMaxX[obstacleCount] = mx.X;
+            obMinZ[obstacleCount] = mn.Z;
+            obMaxZ[obstacleCount] = mx.Z;
+            obBreakable[obstacleCount] = rock || tree;
+            obstacleCount++;
+        }
     }
 
     static float pathMiddle(WorldManager world, float z, float fallback)
@@ -152,31 +374,6 @@ public sealed class AutoPlay : Component
             n++;
         }
         return n > 0 ? sum / n : fallback;
-    }
-
-    /// <summary>Moves the aim beside the first rock or obstacle ahead that the ball could not break.</summary>
-    float dodge(SnowBall b, Vector3 p, Vector3 v, float aim)
-    {
-        float r = b.getActualRadius();
-        for (int k = 1; k <= 4; k++)
-        {
-            float dz = 5f * k;
-            float t = v.Z > 1f ? dz / v.Z : 0f;
-            var probe = new Vector3(p.X + v.X * t * 0.5f, p.Y, p.Z + dz);
-            nearby.Clear();
-            Physics.OverlapSphere(probe, r + 1.5f, nearby, LayerMask.ALL, includeTriggers: true);
-            for (int i = 0; i < nearby.Count; i++)
-            {
-                var tag = nearby[i].sceneObject.tag;
-                bool danger = tag == "Obstacle" || (tag == "Rock" && b.size <= SnowBall.ROCK_THRESHOLD) || tag == "Tree";
-                if (!danger) continue;
-                float ox = nearby[i].transform.position.X;
-                float side = p.X >= ox ? 1f : -1f;
-                if (MathF.Abs(aim - ox) > r + 3f) return aim;
-                return ox + side * (r + 3.5f);
-            }
-        }
-        return aim;
     }
 
     void release()

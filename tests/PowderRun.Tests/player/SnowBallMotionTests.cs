@@ -117,10 +117,12 @@ public sealed class SnowBallMotionTests : BallTest
         ball.hitBreakable(true);
         Assert.Equal(3f, ball.size, 3);
         frames(60);
+        // the second of rolling may have grown or melted it a little; the hits must not change it
+        float rolled = ball.size;
         ball.hitBreakable(true);
         ball.hitBreakable(false);
         Assert.Equal(SnowBall.STATE.START, ball.gameState);
-        Assert.Equal(3f, ball.size, 3);
+        Assert.Equal(rolled, ball.size);
 
         var obstacle = new SceneObject("Saw") { tag = "Obstacle" };
         var trigger = obstacle.AddComponent<BoxCollider>();
