@@ -125,6 +125,14 @@ public sealed class AutoPlay : Component
         if (world.isSlopeAt(p.Z)) text += ", " + world.getBiomeAt(p.Z).GetType().Name;
         if (PathBorders.tryGet(world, p.Z, out float l, out float r))
             text += ", path " + l.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + ".." + r.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture);
+        // what the ball was touching tells a crash from a fall or a melt
+        var touching = new List<Collider>();
+        Physics.OverlapSphere(p, b.getActualRadius() + 0.3f, touching, propMask, includeTriggers: true);
+        foreach (var c in touching)
+        {
+            var tag = c.sceneObject.tag;
+            if (tag is "Tree" or "Rock" or "Obstacle") { text += ", touching " + tag + " " + c.sceneObject.name; break; }
+        }
         return text + ")";
     }
 
@@ -145,20 +153,21 @@ public sealed class AutoPlay : Component
         else b.menu();
     }
 
-    // ---- steering: a short look-ahead over candidate lines ----
+    // ---- steering: a short look-ahead over candidate plans ----
 
-    /// <summary>Seconds of travel the bot looks ahead, in steps of <see cref="planStep"/>.</summary>
-    public float planHorizon = 1.3f, planStep = 0.05f;
+    /// <summary>Seconds of travel the bot looks ahead, in steps of <see cref="planStep"/>; the plan may change its aim once, after <see cref="switchTime"/>.</summary>
+    public float planHorizon = 1.6f, planStep = 0.05f, switchTime = 0.5f;
     /// <summary>Clearance kept round obstacles beyond the ball's radius, in units.</summary>
-    public float clearance = 0.7f;
+    public float clearance = 0.6f;
     /// <summary>
     /// Share of the steering force that turns into sideways acceleration: a rolling ball spends part of
-    /// it on spinning up, so the bot plans with less than the raw force.
+    /// it on spinning up (a solid ball rolling keeps 1 / 1.4 of it), so the bot plans with that share.
     /// </summary>
     public float steerEfficiency = 0.7f;
-    const int candidateCount = 29;
-    const int maxObstacles = 64;
+    const int firstCandidates = 25, secondCandidates = 13;
+    const int maxObstacles = 256;
     const int maxSteps = 64;
+    const int maxStepObstacles = 4096;
 
     readonly float[] obMinX = new float[maxObstacles], obMaxX = new float[maxObstacles];
     readonly float[] obMinZ = new float[maxObstacles], obMaxZ = new float[maxObstacles];
@@ -166,8 +175,15 @@ public sealed class AutoPlay : Component
     int obstacleCount;
     readonly float[] stepZ = new float[maxSteps], stepLeft = new float[maxSteps], stepRight = new float[maxSteps];
     readonly bool[] stepKnown = new bool[maxSteps], stepFatal = new bool[maxSteps];
+    // for each step, the obstacles whose z range it reaches (a slice of stepObstacles)
+    readonly int[] stepObFirst = new int[maxSteps], stepObCount = new int[maxSteps];
+    readonly int[] stepObstacles = new int[maxStepObstacles];
     float lastTarget = float.NaN;
     static readonly int propMask = LayerMask.ALL & ~LayerMask.GetMask("Terrain");
+
+    // the plan being costed
+    float simS, simLimit, simReach, simRadius, simGrace, simGround;
+    SnowBall? simBall;
 
     void steer(SnowBall b)
     {
@@ -184,9 +200,10 @@ public sealed class AutoPlay : Component
     }
 
     /// <summary>
-    /// The x to steer for: each candidate line across the path ahead is flown through the same steering
-    /// the bot uses, and the one that meets no obstacle and stays on the path longest wins, with the
-    /// path's middle and the last choice as tie-breakers so the aim does not flicker.
+    /// The x to steer for now. Plans of two aims (one now, another after <see cref="switchTime"/>) are
+    /// flown through the same steering the bot uses; the plan that meets no obstacle, stays on the path
+    /// and finds the ground the ball needs wins, with the path's middle and the last choice as
+    /// tie-breakers so the aim does not flicker.
     /// </summary>
     float chooseLine(SnowBall b, WorldManager world, Vector3 p, Vector3 v)
     {
@@ -194,6 +211,7 @@ public sealed class AutoPlay : Component
         float ahead = MathF.Max(minLookAhead, vz * lookAheadSeconds);
         float middle = pathMiddle(world, p.Z + ahead, p.X);
         int steps = Math.Min(maxSteps, (int)(planHorizon / planStep));
+        int switchStep = Math.Clamp((int)(switchTime / planStep), 1, steps);
         float r = b.getActualRadius();
 
         for (int k = 0; k < steps; k++)
@@ -203,72 +221,97 @@ public sealed class AutoPlay : Component
             stepKnown[k] = PathBorders.tryGet(world, z, out stepLeft[k], out stepRight[k]);
             stepFatal[k] = stepKnown[k] && world.getBiomeAt(z) is PowderRun.Biomes.IFallHazard;
         }
-        gatherObstacles(b, p, vz * planHorizon, r);
 
-        // candidates spread over the path at the look-ahead point, plus the middle and the current line
-        float lo = p.X - 25f, hi = p.X + 25f;
-        if (PathBorders.tryGet(world, p.Z + ahead, out float l, out float rr))
-        {
-            lo = MathF.Min(l + r, (l + rr) / 2f);
-            hi = MathF.Max(rr - r, (l + rr) / 2f);
-        }
+        // aims spread over the path at the look-ahead point and at the end of the plan
+        span(world, p.Z + ahead, p.X, r, out float lo1, out float hi1);
+        span(world, stepZ[steps - 1], p.X, r, out float lo2, out float hi2);
+        gatherObstacles(b, p, stepZ[steps - 1] - p.Z, r, MathF.Min(lo1, lo2) - r - 2f, MathF.Max(hi1, hi2) + r + 2f);
+
+        simBall = b;
+        simS = InputManager.GetSpeedX() * steerEfficiency;
+        simLimit = InputManager.GetSpeedLimitX();
+        simRadius = r;
+        simReach = r + clearance;
+        simGrace = b.ignoreRockUntil - Time.time;
+        simGround = groundPreference(b);
+
         float best = middle, bestCost = float.PositiveInfinity;
-        for (int c = 0; c < candidateCount + 2; c++)
+        for (int c = 0; c < firstCandidates + 2; c++)
         {
-            float target = c < candidateCount ? lo + (hi - lo) * c / (candidateCount - 1) : c == candidateCount ? middle : p.X;
-            float cost = lineCost(b, p, v, target, steps, r);
-            cost += 0.04f * MathF.Abs(target - middle);
-            if (!float.IsNaN(lastTarget)) cost += 0.08f * MathF.Abs(target - lastTarget);
-            if (cost < bestCost) { bestCost = cost; best = target; }
+            float t1 = c < firstCandidates ? lo1 + (hi1 - lo1) * c / (firstCandidates - 1) : c == firstCandidates ? middle : p.X;
+            float x = p.X, vx = v.X;
+            float first = fly(t1, 0, switchStep, steps, ref x, ref vx);
+            float bias = 0.04f * MathF.Abs(t1 - middle) + (float.IsNaN(lastTarget) ? 0f : 0.08f * MathF.Abs(t1 - lastTarget));
+            if (first + bias >= bestCost) continue;
+            // the second aim: the same one kept, or one of a spread over the path further on
+            float rest = float.PositiveInfinity;
+            for (int c2 = 0; c2 <= secondCandidates && rest > 0f; c2++)
+            {
+                float t2 = c2 < secondCandidates ? lo2 + (hi2 - lo2) * c2 / (secondCandidates - 1) : t1;
+                float x2 = x, vx2 = vx;
+                float cost = fly(t2, switchStep, steps, steps, ref x2, ref vx2) + 0.02f * MathF.Abs(t2 - middle);
+                if (cost < rest) rest = cost;
+            }
+            float total = first + rest + bias;
+            if (total < bestCost) { bestCost = total; best = t1; }
         }
         lastTarget = best;
+        simBall = null;
         return best;
     }
 
-    /// <summary>How bad a line is: an early hit costs most, then time spent off the path.</summary>
-    float lineCost(SnowBall b, Vector3 p, Vector3 v, float target, int steps, float r)
+    /// <summary>The path's span at <paramref name="z"/> less the ball's radius, or a stretch round the ball where no path is known.</summary>
+    static void span(WorldManager world, float z, float x, float r, out float lo, out float hi)
     {
-        float s = InputManager.GetSpeedX() * steerEfficiency;
-        float lx = InputManager.GetSpeedLimitX();
-        float x = p.X, vx = v.X;
-        float reach = r + clearance;
-        float graceLeft = b.ignoreRockUntil - Time.time;
+        lo = x - 25f;
+        hi = x + 25f;
+        if (!PathBorders.tryGet(world, z, out float l, out float rr)) return;
+        lo = MathF.Min(l + r, (l + rr) / 2f);
+        hi = MathF.Max(rr - r, (l + rr) / 2f);
+    }
+
+    /// <summary>
+    /// Flies steps [<paramref name="from"/>, <paramref name="to"/>) of a plan steering for
+    /// <paramref name="target"/> and returns their cost: a hit ends the flight and costs the more the
+    /// sooner it comes; time off the path and on the wrong ground add up.
+    /// </summary>
+    float fly(float target, int from, int to, int steps, ref float x, ref float vx)
+    {
         float cost = 0f;
-        float groundWeight = groundPreference(b);
-        for (int k = 0; k < steps; k++)
+        for (int k = from; k < to; k++)
         {
-            float t = planStep * (k + 1);
             float err = target - (x + vx * 0.3f);
             float axis = err > deadBand ? 1f : err < -deadBand ? -1f : 0f;
-            float ax = axis != 0f ? s * axis : -3f * vx;
-            vx = Math.Clamp(vx + ax * planStep, -lx, lx);
+            float ax = axis != 0f ? simS * axis : -3f * vx;
+            vx = Math.Clamp(vx + ax * planStep, -simLimit, simLimit);
             x += vx * planStep;
-            float z = stepZ[k];
             // a hit soon is worse than a hit late: there may be time to find another way later
-            float weight = 1000f * (steps - k);
-            for (int i = 0; i < obstacleCount; i++)
+            float hit = 1000f * (steps - k);
+            float t = planStep * (k + 1);
+            int first = stepObFirst[k], end = first + stepObCount[k];
+            for (int j = first; j < end; j++)
             {
-                if (z + reach < obMinZ[i] || z - reach > obMaxZ[i]) continue;
-                if (x + reach < obMinX[i] || x - reach > obMaxX[i]) continue;
-                if (obBreakable[i] && t < graceLeft) continue;
-                return cost + weight;
-            }
-            if (groundWeight != 0f && k % 3 == 2)
-            {
-                int g = groundAt(b, x, z);
-                // positive weight: the ball wants snow to grow; negative: it wants grass to shed size
-                if (g == GROUND_GRASS && groundWeight > 0f) cost += groundWeight;
-                else if (g == GROUND_SNOW && groundWeight < 0f) cost -= groundWeight;
+                int i = stepObstacles[j];
+                if (x + simReach < obMinX[i] || x - simReach > obMaxX[i]) continue;
+                if (obBreakable[i] && t < simGrace) continue;
+                return cost + hit;
             }
             if (stepKnown[k])
             {
-                float off = MathF.Max(0f, stepLeft[k] - (x - r)) + MathF.Max(0f, x + r - stepRight[k]);
+                float off = MathF.Max(0f, stepLeft[k] - (x - simRadius)) + MathF.Max(0f, x + simRadius - stepRight[k]);
                 if (off > 0f)
                 {
                     // leaving a ridge or a lake is a fall
-                    if (stepFatal[k] && off > r) return cost + weight;
+                    if (stepFatal[k] && off > simRadius) return cost + hit;
                     cost += 2f * off;
                 }
+            }
+            if (simGround != 0f && k % 3 == 2)
+            {
+                int g = groundAt(simBall!, x, stepZ[k]);
+                // positive weight: the ball wants snow to grow; negative: it wants grass to shed size
+                if (g == GROUND_GRASS && simGround > 0f) cost += simGround;
+                else if (g == GROUND_SNOW && simGround < 0f) cost -= simGround;
             }
         }
         return cost;
@@ -331,13 +374,14 @@ public sealed class AutoPlay : Component
         return kind;
     }
 
-    /// <summary>The dangerous props in the stretch ahead, as boxes on the ground plane.</summary>
-    void gatherObstacles(SnowBall b, Vector3 p, float length, float r)
+    /// <summary>The dangerous props in the stretch ahead between <paramref name="xMin"/> and <paramref name="xMax"/>, as boxes on the ground plane, sorted into the plan's steps.</summary>
+    void gatherObstacles(SnowBall b, Vector3 p, float length, float r, float xMin, float xMax)
     {
         obstacleCount = 0;
         nearby.Clear();
-        float radius = length / 2f + 30f;
-        Physics.OverlapSphere(new Vector3(p.X, p.Y - length * 0.25f, p.Z + length / 2f), radius, nearby, propMask, includeTriggers: true);
+        float radius = MathF.Sqrt(length * length / 4f + (xMax - xMin) * (xMax - xMin) / 4f) + 10f;
+        var centre = new Vector3((xMin + xMax) / 2f, b.slopeHeightAt(p.Z + length / 2f), p.Z + length / 2f);
+        Physics.OverlapSphere(centre, radius, nearby, propMask, includeTriggers: true);
         bool treeBreak = SkillManager.hasInstance && SkillManager.hasSkill("treebreak");
         for (int i = 0; i < nearby.Count && obstacleCount < maxObstacles; i++)
         {
@@ -350,15 +394,31 @@ public sealed class AutoPlay : Component
             var bounds = nearby[i].bounds;
             var mn = bounds.min;
             var mx = bounds.max;
-            if (mx.Z < p.Z - r) continue;
+            if (mx.Z < p.Z - r || mn.Z > p.Z + length + r || mx.X < xMin || mn.X > xMax) continue;
             // props far below or above the ball's way (a gorge floor, a cliff top) cannot be hit
-            if (mx.Y < p.Y - r - length || mn.Y > p.Y + r + 2f) continue;
+            float ground = b.slopeHeightAt(Math.Clamp((mn.Z + mx.Z) / 2f, p.Z, p.Z + length));
+            if (mx.Y < ground - 30f || mn.Y > ground + 2f * r + 30f) continue;
             obMinX[obstacleCount] = mn.X;
             obMaxX[obstacleCount] = mx.X;
             obMinZ[obstacleCount] = mn.Z;
             obMaxZ[obstacleCount] = mx.Z;
             obBreakable[obstacleCount] = rock || tree;
             obstacleCount++;
+        }
+
+        int used = 0;
+        float reach = r + clearance;
+        for (int k = 0; k < maxSteps; k++)
+        {
+            stepObFirst[k] = used;
+            stepObCount[k] = 0;
+            float z = stepZ[k];
+            for (int i = 0; i < obstacleCount && used < maxStepObstacles; i++)
+            {
+                if (z + reach < obMinZ[i] || z - reach > obMaxZ[i]) continue;
+                stepObstacles[used++] = i;
+                stepObCount[k]++;
+            }
         }
     }
 
