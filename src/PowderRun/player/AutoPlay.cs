@@ -278,12 +278,17 @@ public sealed class AutoPlay : Component
     float fly(float target, int from, int to, int steps, ref float x, ref float vx)
     {
         float cost = 0f;
+        int ground = GROUND_UNKNOWN;
         for (int k = from; k < to; k++)
         {
-            float err = target - (x + vx * 0.3f);
-            float axis = err > deadBand ? 1f : err < -deadBand ? -1f : 0f;
-            float ax = axis != 0f ? simS * axis : -3f * vx;
-            vx = Math.Clamp(vx + ax * planStep, -simLimit, simLimit);
+            // on a frozen pond the ball keeps the way it came in with: steering does nothing there
+            if (ground != GROUND_ICE)
+            {
+                float err = target - (x + vx * 0.3f);
+                float axis = err > deadBand ? 1f : err < -deadBand ? -1f : 0f;
+                float ax = axis != 0f ? simS * axis : -3f * vx;
+                vx = Math.Clamp(vx + ax * planStep, -simLimit, simLimit);
+            }
             x += vx * planStep;
             // a hit soon is worse than a hit late: there may be time to find another way later
             float hit = 1000f * (steps - k);
@@ -306,12 +311,17 @@ public sealed class AutoPlay : Component
                     cost += 2f * off;
                 }
             }
-            if (simGround != 0f && k % 3 == 2)
+            if (k % 2 == 0 || k == from)
             {
-                int g = groundAt(simBall!, x, stepZ[k]);
-                // positive weight: the ball wants snow to grow; negative: it wants grass to shed size
-                if (g == GROUND_GRASS && simGround > 0f) cost += simGround;
-                else if (g == GROUND_SNOW && simGround < 0f) cost -= simGround;
+                ground = groundAt(simBall!, x, stepZ[k]);
+                // a road's edge or a gap: the ground lies far below where the ball rolls
+                if (ground == GROUND_VOID) return cost + hit;
+                if (k % 4 == 2)
+                {
+                    // positive weight: the ball wants snow to grow; negative: it wants grass to shed size
+                    if (ground == GROUND_GRASS && simGround > 0f) cost += simGround;
+                    else if (ground == GROUND_SNOW && simGround < 0f) cost -= simGround;
+                }
             }
         }
         return cost;
@@ -343,7 +353,9 @@ public sealed class AutoPlay : Component
 
     // ---- what the ground is made of, cached on a 2-unit grid along the way ahead ----
 
-    const int GROUND_UNKNOWN = 0, GROUND_SNOW = 1, GROUND_GRASS = 2, GROUND_OTHER = 3;
+    const int GROUND_UNKNOWN = 0, GROUND_SNOW = 1, GROUND_GRASS = 2, GROUND_OTHER = 3, GROUND_ICE = 4, GROUND_VOID = 5;
+    /// <summary>Ground this far below the slope is a gap to fall into, not a surface to roll on.</summary>
+    const float voidDepth = 8f;
     const float groundCell = 2f;
     const int groundColumns = 96, groundRows = 96;
     readonly byte[] groundKind = new byte[groundColumns * groundRows];
@@ -369,7 +381,8 @@ public sealed class AutoPlay : Component
         float top = b.slopeHeightAt(cz) + 60f;
         if (!Physics.Raycast(new Vector3(cx, top, cz), -Vector3.UnitY, out var hit, 400f, terrainMask)) return GROUND_UNKNOWN;
         var tag = hit.sceneObject.tag;
-        byte kind = tag == "Snow" ? (byte)GROUND_SNOW : tag == "Grass" ? (byte)GROUND_GRASS : (byte)GROUND_OTHER;
+        byte kind = hit.point.Y < top - 60f - voidDepth ? (byte)GROUND_VOID
+            : tag == "Snow" ? (byte)GROUND_SNOW : tag == "Grass" ? (byte)GROUND_GRASS : tag == "Ice" ? (byte)GROUND_ICE : (byte)GROUND_OTHER;
         groundKind[slot] = kind;
         return kind;
     }
