@@ -229,6 +229,9 @@ public partial class SnowBall
             var t = hit.sceneObject.tag;
             if (t == "Snow") collidedWithSnow = true;
             else if (t == "Grass") collidedWithGrass = true;
+            // a ball rolling fast gets no steady contact report from the ground it rolls on, so the
+            // frozen pond is found by the probe as well as by contact
+            else if (t == "Ice") collidedWithIce = true;
         }
         applyGrowth(Time.deltaTime);
     }
