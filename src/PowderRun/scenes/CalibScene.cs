@@ -64,12 +64,8 @@ public static class CalibScene
         var p = new Parts { set = MenuCanvases.build() };
         var set = p.set;
 
-        // the run's display is the main screen; its pause button becomes the way back to the panel
-        var canvases = (Canvas[])set.canvases.Clone();
-        canvases[(int)ScreenType.MAIN] = set.canvases[(int)ScreenType.GAME];
-        set.canvases[(int)ScreenType.MAIN].sceneObject.SetActive(false);
-        set.canvases[(int)ScreenType.GAME].sceneObject.SetActive(true);
-        set.game.pause.sceneObject.SetActive(false);
+        // the run's display is the main screen; a gear button takes the pause button's place as the way back to the panel
+        var canvases = SceneParts.runDisplayAsMainScreen(set);
         p.gear = UiFactory.button("CalibrateButton", set.game.root, MenuStyle.panel, Sprite.circle);
         p.gear.GetComponent<RectTransform>()!.place(new Vector2(0, 1), new Vector2(46, 46), new Vector2(16, -16));
         var gearIcon = UiFactory.icon("Icon", p.gear, IconKind.Gear, MenuStyle.iceDeep);

@@ -1,3 +1,4 @@
+using PowderRun.UI;
 using PowderRun.Assets;
 using PowderRun.Player;
 using PowderRun.World;
@@ -60,5 +61,19 @@ public static class SceneParts
             star.transform.GetChild(0).sceneObject.AddComponent<Star>();
             return star;
         });
+    }
+
+    /// <summary>
+    /// For scenes without a menu (tutorial, calibration): the run's display stands in for the main screen
+    /// and its pause button is hidden. Returns the canvases the screen switcher should use.
+    /// </summary>
+    public static Canvas[] runDisplayAsMainScreen(MenuCanvases.Set set)
+    {
+        var canvases = (Canvas[])set.canvases.Clone();
+        canvases[(int)ScreenType.MAIN] = set.canvases[(int)ScreenType.GAME];
+        set.canvases[(int)ScreenType.MAIN].sceneObject.SetActive(false);
+        set.canvases[(int)ScreenType.GAME].sceneObject.SetActive(true);
+        set.game.pause.sceneObject.SetActive(false);
+        return canvases;
     }
 }

@@ -91,13 +91,8 @@ public static class TutorialScene
         var p = new Parts { set = MenuCanvases.build() };
         var set = p.set;
 
-        // while the tutorial rolls, the run's display is the main screen
-        var canvases = (Canvas[])set.canvases.Clone();
-        canvases[(int)ScreenType.MAIN] = set.canvases[(int)ScreenType.GAME];
-        set.canvases[(int)ScreenType.MAIN].sceneObject.SetActive(false);
-        set.canvases[(int)ScreenType.GAME].sceneObject.SetActive(true);
-        // no pausing a lesson: the script owns the pauses
-        set.game.pause.sceneObject.SetActive(false);
+        // while the tutorial rolls, the run's display is the main screen; no pausing a lesson: the script owns the pauses
+        var canvases = SceneParts.runDisplayAsMainScreen(set);
 
         var panel = set.calib;
         panel.calibControls.sceneObject.SetActive(false);
