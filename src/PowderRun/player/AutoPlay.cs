@@ -117,7 +117,7 @@ public sealed class AutoPlay : Component
     }
 
     /// <summary>Where the run ended, to tell falls, melting and collisions apart in a soak log.</summary>
-    static string whereDied(SnowBall b)
+    string whereDied(SnowBall b)
     {
         var world = b.worldManager;
         var p = b.transform.position;
@@ -135,6 +135,13 @@ public sealed class AutoPlay : Component
         {
             var tag = c.sceneObject.tag;
             if (tag is "Tree" or "Rock" or "Obstacle") { text += ", touching " + tag + " " + c.sceneObject.name; break; }
+        }
+        // how the plans looked on the way in: whether the crash was seen coming, and from how far
+        for (float ago = 0.25f; ago <= 1.01f; ago += 0.25f)
+        {
+            float before = planCostAgo(ago);
+            if (float.IsNaN(before)) continue;
+            text += (ago == 0.25f ? ", plan cost " : " ") + ago.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " s before " + before.ToString("0", System.Globalization.CultureInfo.InvariantCulture);
         }
         return text + ")";
     }
@@ -182,6 +189,20 @@ public sealed class AutoPlay : Component
     readonly int[] stepObFirst = new int[maxSteps], stepObCount = new int[maxSteps];
     readonly int[] stepObstacles = new int[maxStepObstacles];
     float lastTarget = float.NaN;
+    readonly float[] costTimes = new float[64], costValues = new float[64];
+    int costNext;
+
+    /// <summary>The plan's cost about <paramref name="secondsAgo"/> seconds back, or NaN when none is kept.</summary>
+    float planCostAgo(float secondsAgo)
+    {
+        float want = Time.time - secondsAgo, best = float.NaN, gap = float.PositiveInfinity;
+        for (int i = 0; i < costTimes.Length; i++)
+        {
+            float d = MathF.Abs(costTimes[i] - want);
+            if (costTimes[i] > 0f && d < gap) { gap = d; best = costValues[i]; }
+        }
+        return gap < 0.1f ? best : float.NaN;
+    }
     static readonly int propMask = LayerMask.ALL & ~LayerMask.GetMask("Terrain");
 
     // the plan being costed
@@ -260,6 +281,10 @@ public sealed class AutoPlay : Component
             if (total < bestCost) { bestCost = total; best = t1; }
         }
         lastTarget = best;
+        // kept for a while: a crash that the plan of half a second before saw clear was misjudged
+        costTimes[costNext] = Time.time;
+        costValues[costNext] = bestCost;
+        costNext = (costNext + 1) % costValues.Length;
         simBall = null;
         return best;
     }
@@ -332,7 +357,7 @@ public sealed class AutoPlay : Component
     }
 
     /// <summary>Below this size the bot looks for snow, above <see cref="bigSize"/> for grass: a small ball melts away, a big one is hard to steer between trees.</summary>
-    public float smallSize = 2.6f, bigSize = 4.8f;
+    public float smallSize = 2.2f, bigSize = 3.4f;
     /// <summary>What looking for the right ground is worth per sample point, at most.</summary>
     public float groundWeightMax = 4f;
 
