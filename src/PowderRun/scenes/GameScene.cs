@@ -82,14 +82,7 @@ public static class GameScene
         ball.settingObject = ui.settings.root.sceneObject;
         ball.shopObject = ui.shop.root.sceneObject;
         ball.infoObject = ui.info.root.sceneObject;
-        ball.metersText = ui.game.meterText;
-        ball.scoreText = ui.game.scoreText;
-        ball.healthBar = ui.game.healthBar;
-        ball.healthbar = ui.game.healthbar;
-        ball.x2Text = ui.game.x2Text;
-        ball.x2Slider = ui.game.x2Slider;
-        ball.ingameCanvasRoot = ui.game.ingameCanvasRoot;
-        ball.ingameCanvasRect = ui.game.ingameCanvasRoot;
+        SceneParts.connectRunDisplay(ball, ui.game);
         ball.starImage = result.starImage;
         ball.starIconLaunched = static icon =>
         {

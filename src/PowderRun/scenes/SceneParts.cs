@@ -76,4 +76,17 @@ public static class SceneParts
         set.game.pause.sceneObject.SetActive(false);
         return canvases;
     }
+
+    /// <summary>Hands the run's display (meters, stars, size gauge, combo) to the ball.</summary>
+    public static void connectRunDisplay(SnowBall ball, MenuCanvases.GameScreen game)
+    {
+        ball.metersText = game.meterText;
+        ball.scoreText = game.scoreText;
+        ball.healthBar = game.healthBar;
+        ball.healthbar = game.healthbar;
+        ball.x2Text = game.x2Text;
+        ball.x2Slider = game.x2Slider;
+        ball.ingameCanvasRoot = game.ingameCanvasRoot;
+        ball.ingameCanvasRect = game.ingameCanvasRoot;
+    }
 }

@@ -42,14 +42,7 @@ public static class TutorialScene
         ball.scoreManager = score;
         ball.canvasAnimation = p.screens;
         ball.crashSfx = crash;
-        ball.metersText = ui.game.meterText;
-        ball.scoreText = ui.game.scoreText;
-        ball.healthBar = ui.game.healthBar;
-        ball.healthbar = ui.game.healthbar;
-        ball.x2Text = ui.game.x2Text;
-        ball.x2Slider = ui.game.x2Slider;
-        ball.ingameCanvasRoot = ui.game.ingameCanvasRoot;
-        ball.ingameCanvasRect = ui.game.ingameCanvasRoot;
+        SceneParts.connectRunDisplay(ball, ui.game);
         ball.tutorial = p.script;
         ball.whiteOverlayFx = p.whiteOverlayFx;
         p.script.snowball = ball;
