@@ -29,6 +29,7 @@ public static class Bootstrap
         Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
         if (options.seed is int seed) Rand.InitState(seed);
         Prefs.store = SqliteStore.open(Engine.dataDirectory);
+        if (options.buildTemplate == null) CodeWarmup.startForGame();
         // a logout or Ctrl+C ends the game through its normal exit, so the store and log close cleanly
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, quitOnSignal);
         using var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, quitOnSignal);
@@ -39,11 +40,18 @@ public static class Bootstrap
             EmbeddedRankingService.running.start(Engine.dataDirectory);
         }
         Scenes.SceneRegistry.registerAll();
+        if (options.buildTemplate == null)
+        {
+            long warm = System.Diagnostics.Stopwatch.GetTimestamp();
+            int reports = PhysicsWarmup.run();
+            Log.Line("Physics warm-up: " + reports + " reports in " + System.Diagnostics.Stopwatch.GetElapsedTime(warm).TotalMilliseconds.ToString("0") + " ms");
+        }
         var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {
             int code = 0;
+            if (options.frameLog != null) FrameProfile.startLog();
             if (options.headless)
             {
                 SceneManager.loadNow(first);
@@ -54,6 +62,7 @@ public static class Bootstrap
                 code = new WindowHost(options).run(first);
             }
             if (options.stats != null && Player.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
+            if (options.frameLog != null && FrameProfile.writeLog(options.frameLog)) Console.WriteLine("frame log written to " + options.frameLog);
             return code;
         }
         finally

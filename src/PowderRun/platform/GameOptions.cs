@@ -9,7 +9,7 @@ public sealed class GameOptions
     public int width = 1280, height = 720;
     public int? seed;
     public int? frames;
-    public string? dataDir, rankingUrl, lang, screenshot, stats, debugBiome, buildTemplate, scene;
+    public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene;
 
     public const string usage = """
         Powder Run — a snowball rolls down an endless mountain.
@@ -31,6 +31,7 @@ public sealed class GameOptions
           --frames N            stop after N frames
           --screenshot PATH     save the last frame as a PNG (window only)
           --stats PATH          write frame-time and world-build figures as JSON
+          --frame-log PATH      write every frame's timings (interval, work and its phases) as CSV
           --scene NAME          start in scene NAME instead of "Hub" (development)
           --debug-biome KIND    every run is one biome kind from row 0 (development): forest,
                                 frozenvalley, cliff, desert, ice, templeroad, forcecave, example
@@ -85,6 +86,7 @@ public sealed class GameOptions
                 case "--frames": o.frames = number(1, int.MaxValue); break;
                 case "--screenshot": o.screenshot = Path.GetFullPath(value()); break;
                 case "--stats": o.stats = Path.GetFullPath(value()); break;
+                case "--frame-log": o.frameLog = Path.GetFullPath(value()); break;
                 case "--scene": o.scene = value(); break;
                 case "--debug-biome": o.debugBiome = value(); break;
                 case "--build-template": o.buildTemplate = Path.GetFullPath(value()); break;

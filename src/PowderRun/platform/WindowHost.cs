@@ -66,23 +66,27 @@ public sealed class WindowHost : IGameHost
             width = Math.Max(1, RL.GetRenderWidth());
             height = Math.Max(1, RL.GetRenderHeight());
             if (firstScene != null) SceneManager.loadNow(firstScene);
+            // the frame cap is ours: raylib's waits out whatever is left after each frame, so its intervals
+            // wander; this one keeps a steady cadence of deadlines and only restarts it after a late frame
+            RL.SetTargetFPS(0);
             var clock = Stopwatch.StartNew();
             double last = clock.Elapsed.TotalSeconds;
-            int appliedFps = int.MinValue;
+            double frameEnd = last;
             int? limit = options.frames;
             finalScreenshot = options.screenshot;
             while (!RL.WindowShouldClose() && !Engine.quitRequested && (limit == null || framesRun < limit))
             {
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = framesRun == 0 ? 1f / 60f : (float)Math.Min(now - last, MAX_FRAME_TIME);
+                float interval = (float)((now - last) * 1000.0);
                 last = now;
+                FrameProfile.beginPhase();
 
                 width = Math.Max(1, RL.GetRenderWidth());
                 height = Math.Max(1, RL.GetRenderHeight());
                 bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
                 Engine.setFocus(focused);
                 int fps = focused ? Math.Max(Engine.targetFrameRate, 0) : Math.Min(BACKGROUND_FPS, Engine.targetFrameRate <= 0 ? BACKGROUND_FPS : Engine.targetFrameRate);
-                if (fps != appliedFps) { RL.SetTargetFPS(fps); appliedFps = fps; }
 
                 Input.beginFrame();
                 pollInput();
@@ -93,10 +97,27 @@ public sealed class WindowHost : IGameHost
 
                 framesRun++;
                 lastFrame = limit != null && framesRun >= limit;
+                updateBeforeDrawMs = worldMs = uiMs = 0f;
                 Engine.RunFrame(dt);
+                float updateMs = updateBeforeDrawMs + FrameProfile.endPhase(false);
                 if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
                 RL.EndDrawing();
                 frameOpen = false;
+                float presentMs = FrameProfile.endPhase(true);
+                double done = clock.Elapsed.TotalSeconds;
+                float physicsMs = (float)(Engine.lastPhysicsSeconds * 1000.0);
+                FrameProfile.finish(new FrameProfile.Sample
+                {
+                    frame = framesRun,
+                    interval = interval,
+                    work = (float)((done - now) * 1000.0),
+                    update = updateMs - physicsMs,
+                    physics = physicsMs,
+                    world = worldMs,
+                    ui = uiMs,
+                    present = presentMs,
+                });
+                frameEnd = waitForFrameEnd(clock, fps, frameEnd, done);
             }
             // closed before the last --frames frame: the picture asked for is the last one shown
             if (finalScreenshot != null && !finalScreenshotDone)
@@ -208,12 +229,47 @@ public sealed class WindowHost : IGameHost
         };
     }
 
+    /// <summary>
+    /// Waits until this frame's slot of <paramref name="fps"/> ends (sleeping, then spinning the last
+    /// stretch for accuracy) and returns when the next one ends. A frame that ran past its slot starts a
+    /// new cadence from now instead of rushing the following frames. No cap when fps is 0.
+    /// </summary>
+    static double waitForFrameEnd(Stopwatch clock, int fps, double frameEnd, double now)
+    {
+        if (fps <= 0) return now;
+        double end = slotEnd(frameEnd, now, 1.0 / fps);
+        while (true)
+        {
+            double left = end - clock.Elapsed.TotalSeconds;
+            if (left <= 0) break;
+            if (left > 0.0025) Thread.Sleep((int)((left - 0.0015) * 1000.0));
+            else Thread.SpinWait(64);
+        }
+        return end;
+    }
+
+    /// <summary>
+    /// When the frame finishing at <paramref name="now"/> may hand over: one period after the previous
+    /// slot's end, or now when that has passed (a late frame) or lies more than a period ahead (the cap
+    /// was raised or the clock jumped).
+    /// </summary>
+    internal static double slotEnd(double previousEnd, double now, double period)
+    {
+        double end = previousEnd + period;
+        return end < now || end > now + period ? now : end;
+    }
+
+    float updateBeforeDrawMs, worldMs, uiMs;
+
     /// <summary>Called by the engine frame: the 3D picture, the UI, and any screenshot due this frame.</summary>
     public void drawFrame()
     {
         if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
+        updateBeforeDrawMs = FrameProfile.endPhase(false);
         Renderer.drawFrame(width, height);
+        worldMs = FrameProfile.endPhase(true);
         UiSystem.draw();
+        uiMs = FrameProfile.endPhase(true);
         if (screenshotRequested)
         {
             screenshotRequested = false;

@@ -6,8 +6,9 @@ using PowderRun.World;
 namespace PowderRun.Player;
 
 /// <summary>
-/// The figures of a run for --stats: real frame durations (from one frame's update to the next, so
-/// drawing counts), the distance travelled, deaths, rows built and the bytes allocated per frame on the
+/// The figures of a run for --stats: real frame intervals (from one frame's update to the next, so
+/// drawing and the frame cap's wait count), the work of each frame (the same without the wait: what the
+/// game needed of its 1/60 s), the distance travelled, deaths, rows built and the bytes allocated per frame on the
 /// main thread. The first second is left out: start-up builds the first rows and loads the assets.
 /// The data outlives the scene, so the process can write it once the host has stopped.
 /// </summary>
@@ -19,6 +20,7 @@ public sealed class RunStats : Component
     public WorldManager? worldManager;
 
     static readonly List<float> frameMs = new(1 << 16);
+    static readonly List<float> workMs = new(1 << 16);
     static readonly List<long> steadyAllocations = new(1 << 16);
     static long allAllocated, allFrames;
     static int rowsBuilt, deaths;
@@ -35,6 +37,7 @@ public sealed class RunStats : Component
     public static void reset()
     {
         frameMs.Clear();
+        workMs.Clear();
         steadyAllocations.Clear();
         allAllocated = allFrames = 0;
         rowsBuilt = deaths = 0;
@@ -54,7 +57,12 @@ public sealed class RunStats : Component
         if (lastStamp != 0 && Time.time > WARM_UP_SECONDS)
         {
             recording = true;
-            frameMs.Add((float)Stopwatch.GetElapsedTime(lastStamp, stamp).TotalMilliseconds);
+            // the window host times the frame that just ended from its start to the next one's (steadier than
+            // this update's place in the frame); without a window there are only these updates
+            var host = FrameProfile.last;
+            bool hosted = host.work > 0f;
+            frameMs.Add(hosted ? host.interval : (float)Stopwatch.GetElapsedTime(lastStamp, stamp).TotalMilliseconds);
+            if (hosted) workMs.Add(host.work);
             long bytes = allocated - lastAllocated;
             allAllocated += bytes;
             allFrames++;
@@ -106,16 +114,8 @@ public sealed class RunStats : Component
             w.WriteStartObject();
             w.WriteBoolean("recorded", recording);
             w.WriteNumber("frames", frameMs.Count);
-            var sorted = frameMs.ToArray();
-            Array.Sort(sorted);
-            w.WriteStartObject("frameTimeMs");
-            w.WriteNumber("median", round(percentile(sorted, 0.5)));
-            w.WriteNumber("p99", round(percentile(sorted, 0.99)));
-            w.WriteNumber("max", round(sorted.Length > 0 ? sorted[^1] : 0));
-            w.WriteNumber("mean", round(sorted.Length > 0 ? sorted.Average() : 0));
-            w.WriteNumber("over16_7", sorted.Count(static t => t > 16.7f));
-            w.WriteNumber("over33", sorted.Count(static t => t > 33f));
-            w.WriteEndObject();
+            writeTimes(w, "frameTimeMs", frameMs);
+            if (workMs.Count > 0) writeTimes(w, "frameWorkMs", workMs);
             w.WriteNumber("distance", round(distance));
             w.WriteNumber("deaths", deaths);
             w.WriteNumber("rowsBuilt", rowsBuilt);
@@ -136,6 +136,20 @@ public sealed class RunStats : Component
             Log.Line("Stats not written to " + path + ": " + e.Message);
             return false;
         }
+    }
+
+    static void writeTimes(Utf8JsonWriter w, string name, List<float> times)
+    {
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        w.WriteStartObject(name);
+        w.WriteNumber("median", round(percentile(sorted, 0.5)));
+        w.WriteNumber("p99", round(percentile(sorted, 0.99)));
+        w.WriteNumber("max", round(sorted.Length > 0 ? sorted[^1] : 0));
+        w.WriteNumber("mean", round(sorted.Length > 0 ? sorted.Average() : 0));
+        w.WriteNumber("over16_7", sorted.Count(static t => t > 16.7f));
+        w.WriteNumber("over33", sorted.Count(static t => t > 33f));
+        w.WriteEndObject();
     }
 
     static double percentile(float[] sorted, double q)
