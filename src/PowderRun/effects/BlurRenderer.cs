@@ -2,8 +2,10 @@ namespace PowderRun.Effects;
 
 /// <summary>
 /// The blur's hands on the renderer: a second camera (<see cref="tempCam"/>) that renders the world
-/// into an off-screen image while the blur is on, the three images at the main camera's scaled pixel
-/// size, and full-screen passes of the blur material (<see cref="BlurShader"/>) between them.
+/// into an off-screen image while the blur is on (at half the main camera's scaled pixel size, the
+/// blurred images at a quarter), and full-screen passes of the blur material (<see cref="BlurShader"/>) between them.
+/// While the second camera is on, the main camera's picture lies under the opaque blurred image, so
+/// it draws nothing.
 /// </summary>
 public sealed class BlurRenderer : Component, IBlurRenderer
 {
@@ -15,6 +17,8 @@ public sealed class BlurRenderer : Component, IBlurRenderer
     RenderTexture? renderTexture, bluredTexture1, bluredTexture2;
     UiTexture? shown;
     float radius;
+    /// <summary>The main camera's pixel width when the targets were made: the radius counts its pixels.</summary>
+    int fullWidth = 1;
 
     /// <summary>True while the three images exist.</summary>
     public bool hasTargets => renderTexture != null;
@@ -43,17 +47,24 @@ public sealed class BlurRenderer : Component, IBlurRenderer
     public bool tempEnabled
     {
         get => tempCam != null && tempCam.enabled;
-        set { if (tempCam != null) tempCam.enabled = value; }
+        set
+        {
+            if (tempCam != null) tempCam.enabled = value;
+            if (mainCam != null) mainCam.hiddenBehindOverlay = value && tempCam != null;
+        }
     }
 
     public void createTargets()
     {
         releaseTargets();
         int w = Math.Max(1, mainCam?.pixelWidth ?? 1), h = Math.Max(1, mainCam?.pixelHeight ?? 1);
-        renderTexture = new RenderTexture(w, h) { name = "Blur world" };
-        // The blurred images hold nothing finer than the kernel, so half the pixels show the same
-        // picture once stretched over the screen, at a quarter of the fill of six nine-tap passes.
-        int bw = (w + 1) / 2, bh = (h + 1) / 2;
+        fullWidth = w;
+        // The blurred images hold nothing finer than the kernel (its spread is some sixteen screen
+        // pixels), so a quarter of the width shows the same picture once stretched over the screen at a
+        // sixteenth of the fill of six nine-tap passes. The world is drawn at half the width: the first
+        // pass's taps, a few screen pixels apart, then still see every thin trunk and edge.
+        renderTexture = new RenderTexture((w + 1) / 2, (h + 1) / 2) { name = "Blur world" };
+        int bw = (w + 3) / 4, bh = (h + 3) / 4;
         bluredTexture1 = new RenderTexture(bw, bh) { name = "Blur 1" };
         bluredTexture2 = new RenderTexture(bw, bh) { name = "Blur 2" };
         shown = UiTexture.of(bluredTexture2);
@@ -102,11 +113,10 @@ public sealed class BlurRenderer : Component, IBlurRenderer
         var s = target(source);
         var d = target(destination);
         if (s == null || d == null || blurMat == null) return;
-        // the radius counts world-image pixels: a pass over a smaller image takes proportionally
+        // the radius counts the main camera's pixels: a pass over a smaller image takes proportionally
         // shorter steps, so every pass covers the same part of the screen at any image size
-        var world = renderTexture;
-        bool rescale = world != null && s.width != world.width;
-        if (rescale) blurMat.SetFloat("_Radius", radius * s.width / world!.width);
+        bool rescale = s.width != fullWidth;
+        if (rescale) blurMat.SetFloat("_Radius", radius * s.width / fullWidth);
         Graphics.Blit(s, d, blurMat, pass);
         if (rescale) blurMat.SetFloat("_Radius", radius);
     }

@@ -9,7 +9,7 @@ public interface IBlurRenderer
     int mainCullingMask { get; set; }
     int tempCullingMask { get; set; }
     bool tempEnabled { get; set; }
-    /// <summary>Creates the three targets at the main camera's scaled pixel size (8-bit RGBA, with a depth buffer).</summary>
+    /// <summary>Creates the three targets, no larger than the main camera's scaled pixel size (8-bit RGBA, with a depth buffer).</summary>
     void createTargets();
     /// <summary>Discards the targets' contents and releases them.</summary>
     void releaseTargets();

@@ -40,6 +40,13 @@ public sealed class Camera : Component
     internal RenderTexture? postTarget;
 
     internal void raiseAfterRender() => afterRender?.Invoke(this);
+
+    /// <summary>
+    /// Set while an opaque full-screen image covers this camera's picture (the blurred world behind the
+    /// menus): it draws nothing, not even its background, yet stays enabled and the main camera for
+    /// positions, rays and projections.
+    /// </summary>
+    public bool hiddenBehindOverlay;
     public bool orthographic;
     /// <summary>Half the view's height in world units when orthographic.</summary>
     public float orthographicSize = 5f;

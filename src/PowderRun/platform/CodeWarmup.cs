@@ -48,10 +48,10 @@ public static class CodeWarmup
     /// <summary>Compiles the methods of one assembly that can be compiled without type arguments; returns how many.</summary>
     internal static int prepareAssembly(Assembly assembly)
     {
-        int count = 0;
         Type[] types;
         try { types = assembly.GetTypes(); }
         catch (ReflectionTypeLoadException e) { types = e.Types.Where(static t => t != null).ToArray()!; }
+        int count = 0;
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var type in types)
         {
@@ -66,7 +66,11 @@ public static class CodeWarmup
                 if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    var handle = m.MethodHandle;
+                    // a method nothing has referred to yet has no entry point, and preparing it then
+                    // silently compiles nothing; asking for its entry point first makes one
+                    _ = handle.GetFunctionPointer();
+                    RuntimeHelpers.PrepareMethod(handle);
                     count++;
                 }
                 catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or InvalidProgramException

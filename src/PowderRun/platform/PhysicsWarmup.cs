@@ -28,6 +28,7 @@ public static class PhysicsWarmup
         try
         {
             Rigidbody? ball = null;
+            var pieces = new List<Rigidbody>();
             scene.buildScope(() =>
             {
                 var ground = new SceneObject("Ground", scene) { tag = "Snow" };
@@ -45,8 +46,19 @@ public static class PhysicsWarmup
                 ball = b.AddComponent<Rigidbody>();
                 ball.useContinuousDetection = true;
                 listener = b.AddComponent<Listener>();
+
+                // a heap of small balls and cubes, like a ball breaking apart: bodies against bodies
+                for (int i = 0; i < 6; i++)
+                {
+                    var piece = new SceneObject("Piece", scene);
+                    piece.transform.position = new Vector3(-3f + 0.45f * i, 0.8f + 0.4f * (i % 3), -2f + 0.2f * i);
+                    if (i % 2 == 0) piece.AddComponent<SphereCollider>().radius = 0.3f;
+                    else piece.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+                    pieces.Add(piece.AddComponent<Rigidbody>());
+                }
             });
             scene.runStarts();
+            foreach (var p in pieces) p.AddExplosionForce(30f, new Vector3(-2f, 0f, -2f), 5f, 0.5f, ForceMode.Impulse);
             ball!.velocity = new Vector3(0.5f, 0f, 12f);
             for (int i = 0; i < STEPS; i++)
             {

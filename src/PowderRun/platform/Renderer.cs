@@ -130,7 +130,7 @@ internal static unsafe class Renderer
         for (int i = 0; i < cameraOrder.Count; i++)
         {
             var cam = cameraOrder[i];
-            if (!cam.isActiveAndEnabled) continue;
+            if (!cam.isActiveAndEnabled || cam.hiddenBehindOverlay) continue;
             if (cam.targetTexture != null) renderCameraWithPost(cam, cam.targetTexture.framebuffer, cam.targetTexture.width, cam.targetTexture.height);
             else if (world != null) { renderCameraWithPost(cam, world.framebuffer, world.width, world.height); screenDrawn = true; }
             else { renderCameraWithPost(cam, 0, screenW, screenH); screenDrawn = true; }

@@ -37,9 +37,13 @@ public sealed class BlurRendererTests : EngineTest
         frames(1);
         Assert.True(blur.blurActivated);
         Assert.True(r.hasTargets);
-        Assert.Equal((main.pixelWidth, main.pixelHeight), (r.worldImage!.width, r.worldImage.height));
+        // the world is drawn at half size for the blur; the main camera's own picture would be hidden under it
+        Assert.Equal(((main.pixelWidth + 1) / 2, (main.pixelHeight + 1) / 2), (r.worldImage!.width, r.worldImage.height));
         Assert.Same(r.worldImage, r.tempCam.targetTexture);
         Assert.True(r.tempCam.enabled);
+        Assert.True(main.hiddenBehindOverlay);
+        Assert.True(main.enabled);
+        Assert.Same(main, Camera.main);
         Assert.Equal(0, main.cullingMask);
         Assert.Equal(MASK, r.tempCam.cullingMask);
         Assert.Equal(main.transform.position, r.tempCam.transform.position);
@@ -59,6 +63,7 @@ public sealed class BlurRendererTests : EngineTest
         Assert.False(blur.blurActivated);
         Assert.False(r.hasTargets);
         Assert.Equal(MASK, main.cullingMask);
+        Assert.False(main.hiddenBehindOverlay);
         Assert.False(r.tempCam.enabled);
         Assert.Null(r.tempCam.targetTexture);
         Assert.False(set.blurCanvas.sceneObject.activeSelf);
