@@ -96,6 +96,17 @@ internal static unsafe class Renderer
         drawCalls = triangles = 0;
         frameStamp++;
         setFrameGlobals();
+        if (UiPainter.screenCovered())
+        {
+            // an opaque full-screen picture hides the world this frame
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, screenW, screenH);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+            restoreFor2D(screenW, screenH);
+            lastDrawCalls = lastTriangles = 0;
+            return;
+        }
         var main = Camera.main;
         shadowPass(main);
 

@@ -20,6 +20,7 @@ public sealed class AdOverlay : Component
     /// <summary>The banner lines, one per loaded ad in turn (language keys).</summary>
     public string[] bannerKeys = Array.Empty<string>();
     public SceneObject? videoCanvas;
+    Canvas? videoCanvasComponent;
     public CanvasGroup? videoGroup;
     public Text? countdownText;
     public Button? skipButton;
@@ -94,7 +95,11 @@ public sealed class AdOverlay : Component
         if (Input.backPressed && v!.canSkip) { v.skip(); videoCanvas.SetActive(false); return; }
 
         float e = v!.elapsed, len = MathF.Max(v.duration, 1e-3f);
-        if (videoGroup != null) videoGroup.alpha = MathF.Min(1f, e / 0.25f);
+        float shown = MathF.Min(1f, e / 0.25f);
+        if (videoGroup != null) videoGroup.alpha = shown;
+        // once faded in, the opaque video hides the result screen and the world: they need not be drawn
+        var canvas = videoCanvasComponent ??= videoCanvas.GetComponent<Canvas>();
+        if (canvas != null) canvas.coversScreen = shown >= 1f;
         int left = (int)MathF.Ceiling(v.remainingSeconds);
         if (left != shownCount && countdownText != null)
         {

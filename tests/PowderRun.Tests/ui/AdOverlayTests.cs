@@ -63,6 +63,25 @@ public sealed class AdOverlayTests : EngineTest
     }
 
     [Fact]
+    public void TheFadedInVideoHidesTheWorldAndTheCanvasesBelowItUntilItCloses()
+    {
+        build();
+        Assert.False(UiPainter.screenCovered());
+        play();
+        Assert.False(UiPainter.screenCovered());   // still fading in: the result screen shows through
+        frames(20);
+        Assert.True(UiPainter.screenCovered());
+        var roots = UiPainter.collectRoots();
+        int first = UiPainter.firstVisible(roots);
+        Assert.Same(overlay.videoCanvas, roots[first].sceneObject);
+        Assert.Contains(roots.Take(first), c => c.sceneObject.activeInHierarchy);   // the result screen lies below, unseen
+        frames(300);                                 // the video ends and closes
+        Assert.False(overlay.videoCanvas!.activeSelf);
+        Assert.False(UiPainter.screenCovered());
+        Assert.Equal(0, UiPainter.firstVisible(UiPainter.collectRoots()));
+    }
+
+    [Fact]
     public void SkippingIsOfferedOnlyAfterTheDelayAndClosesWithoutTheReward()
     {
         build();

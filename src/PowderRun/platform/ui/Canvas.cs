@@ -13,6 +13,12 @@ public sealed class Canvas : Component
 
     public int sortingOrder;
 
+    /// <summary>
+    /// Set by its owner while the canvas shows an opaque picture over the whole screen (a video): the
+    /// canvases below it and the 3D world are then not drawn, since nothing of them could be seen.
+    /// </summary>
+    public bool coversScreen;
+
     /// <summary>A canvas without an ancestor canvas.</summary>
     public bool isRoot
     {

@@ -31,6 +31,22 @@ internal static class UiPainter
         return roots;
     }
 
+    /// <summary>The index of the lowest root canvas that can be seen: the topmost one covering the screen, else 0.</summary>
+    internal static int firstVisible(List<Canvas> sortedRoots)
+    {
+        for (int i = sortedRoots.Count - 1; i >= 0; i--) if (covers(sortedRoots[i])) return i;
+        return 0;
+    }
+
+    static bool covers(Canvas c) => c.coversScreen && c.enabled && c.sceneObject.activeInHierarchy;
+
+    /// <summary>True while a canvas covers the whole screen, so the 3D world need not be drawn.</summary>
+    internal static bool screenCovered()
+    {
+        var list = collectRoots();
+        return list.Count > 0 && covers(list[firstVisible(list)]);
+    }
+
     public static void drawAll()
     {
         if (!Raylib.IsWindowReady()) return;
@@ -41,7 +57,7 @@ internal static class UiPainter
         Rlgl.DisableDepthTest();
         try
         {
-            for (int i = 0; i < list.Count; i++)
+            for (int i = firstVisible(list); i < list.Count; i++)
             {
                 var c = list[i];
                 drawNode(c.sceneObject, c.canvasToScreen(), 1f);
