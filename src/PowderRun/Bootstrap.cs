@@ -40,12 +40,7 @@ public static class Bootstrap
             EmbeddedRankingService.running.start(Engine.dataDirectory);
         }
         Scenes.SceneRegistry.registerAll();
-        if (options.buildTemplate == null)
-        {
-            long warm = System.Diagnostics.Stopwatch.GetTimestamp();
-            int reports = PhysicsWarmup.run();
-            Log.Line("Physics warm-up: " + reports + " reports in " + System.Diagnostics.Stopwatch.GetElapsedTime(warm).TotalMilliseconds.ToString("0") + " ms");
-        }
+        if (options.buildTemplate == null) PhysicsWarmup.run();
         var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try

@@ -12,12 +12,6 @@ namespace PowderRun.Platform;
 public static class CodeWarmup
 {
     static Thread? thread;
-    static volatile int prepared;
-
-    /// <summary>Methods compiled so far (for the log and tests).</summary>
-    public static int preparedCount => prepared;
-
-    public static bool running => thread is { IsAlive: true };
 
     /// <summary>The game's own code and the physics library, physics first (the first run's contacts need it soonest).</summary>
     public static void startForGame() => start(typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly);
@@ -35,12 +29,10 @@ public static class CodeWarmup
         thread.Start();
     }
 
-    /// <summary>Waits up to <paramref name="timeout"/> for the warm-up to finish; true when it has.</summary>
-    public static bool wait(TimeSpan timeout) => thread == null || thread.Join(timeout);
-
     static void run(Assembly[] assemblies)
     {
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        int prepared = 0;
         foreach (var a in assemblies) prepared += prepareAssembly(a);
         Log.Line("Code warm-up: " + prepared + " methods in " + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0") + " ms");
     }

@@ -23,6 +23,7 @@ public static class PhysicsWarmup
     /// <summary>Runs the simulation; returns the contact and trigger reports it saw (none means it did not work).</summary>
     public static int run()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var scene = new Scene("Physics warm-up");
         Listener? listener = null;
         try
@@ -69,7 +70,9 @@ public static class PhysicsWarmup
                 scene.physics.sphereCast(ball.position + Vector3.UnitY, 0.4f, -Vector3.UnitY, 5f, -1, out _);
             }
             scene.physics.overlapSphere(ball.position, 3f, new List<Collider>(), -1, true);
-            return listener!.contacts + listener.triggers;
+            int reports = listener!.contacts + listener.triggers;
+            Log.Line("Physics warm-up: " + reports + " reports in " + System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0") + " ms");
+            return reports;
         }
         finally
         {

@@ -89,30 +89,22 @@ internal static unsafe class Renderer
     // ------------------------------------------------------------------ frame
 
     /// <summary>The whole 3D picture of a frame, drawn to the screen of <paramref name="screenW"/> × <paramref name="screenH"/> pixels.</summary>
-    public static void drawFrame(int screenW, int screenH)
+    static readonly List<Camera> noCameras = new();
+
+    public static void drawFrame(int screenW, int screenH, bool worldHidden = false)
     {
         if (!gpuReady) return;
         Rlgl.DrawRenderBatchActive();
         drawCalls = triangles = 0;
         frameStamp++;
         setFrameGlobals();
-        if (UiPainter.screenCovered())
-        {
-            // an opaque full-screen picture hides the world this frame
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, screenW, screenH);
-            Rlgl.ClearColor(0, 0, 0, 255);
-            Rlgl.ClearScreenBuffers();
-            restoreFor2D(screenW, screenH);
-            lastDrawCalls = lastTriangles = 0;
-            return;
-        }
-        var main = Camera.main;
+        // an opaque full-screen picture (a video) hides the world: no camera draws and the screen is cleared
+        var main = worldHidden ? null : Camera.main;
         shadowPass(main);
 
         // cameras by depth; insertion sort keeps creation order among equal depths and allocates nothing
         cameraOrder.Clear();
-        var list = Camera.enabledList;
+        var list = worldHidden ? noCameras : Camera.enabledList;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];

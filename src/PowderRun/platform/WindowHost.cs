@@ -266,9 +266,11 @@ public sealed class WindowHost : IGameHost
     {
         if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
         updateBeforeDrawMs = FrameProfile.endPhase(false);
-        Renderer.drawFrame(width, height);
+        // the canvases are gathered once: they tell whether the world can be seen at all, then are drawn
+        var canvases = UiPainter.collectRoots();
+        Renderer.drawFrame(width, height, worldHidden: UiPainter.screenCovered(canvases));
         worldMs = FrameProfile.endPhase(true);
-        UiSystem.draw();
+        UiPainter.drawAll(canvases);
         uiMs = FrameProfile.endPhase(true);
         if (screenshotRequested)
         {

@@ -159,6 +159,24 @@ public sealed class RenderGpuTests : EngineTest
     }
 
     [DisplayFact]
+    public void NoCameraDrawsWhileTheWorldIsHiddenBehindACoveringPicture()
+    {
+        needGpu();
+        var rt = new RenderTexture(W, H);
+        camera(rt, ColorF.black);
+        var mat = new Material(Shader.Find("Unlit")) { color = ColorF.white };
+        draw(square(new Vector3(0f, 0f, 6f), 4f, ColorF.white), mat, "Square");
+        Renderer.drawFrame(320, 240);
+        Assert.True(at(Graphics.readPixels(rt), W / 2, H / 2).g > 0.9f);
+        mat.color = new ColorF(1f, 0f, 0f);
+        Renderer.drawFrame(320, 240, worldHidden: true);
+        Assert.True(at(Graphics.readPixels(rt), W / 2, H / 2).g > 0.9f, "the camera drew while the world was hidden");
+        Renderer.drawFrame(320, 240);
+        Assert.True(at(Graphics.readPixels(rt), W / 2, H / 2).g < 0.1f, "the camera draws again once the picture is gone");
+        rt.release();
+    }
+
+    [DisplayFact]
     public void ShadowsDarkenWhatLiesBehindACaster()
     {
         needGpu();

@@ -66,18 +66,18 @@ public sealed class AdOverlayTests : EngineTest
     public void TheFadedInVideoHidesTheWorldAndTheCanvasesBelowItUntilItCloses()
     {
         build();
-        Assert.False(UiPainter.screenCovered());
+        Assert.False(UiPainter.screenCovered(UiPainter.collectRoots()));
         play();
-        Assert.False(UiPainter.screenCovered());   // still fading in: the result screen shows through
+        Assert.False(UiPainter.screenCovered(UiPainter.collectRoots()));   // still fading in: the result screen shows through
         frames(20);
-        Assert.True(UiPainter.screenCovered());
+        Assert.True(UiPainter.screenCovered(UiPainter.collectRoots()));
         var roots = UiPainter.collectRoots();
         int first = UiPainter.firstVisible(roots);
         Assert.Same(overlay.videoCanvas, roots[first].sceneObject);
         Assert.Contains(roots.Take(first), c => c.sceneObject.activeInHierarchy);   // the result screen lies below, unseen
         frames(300);                                 // the video ends and closes
         Assert.False(overlay.videoCanvas!.activeSelf);
-        Assert.False(UiPainter.screenCovered());
+        Assert.False(UiPainter.screenCovered(UiPainter.collectRoots()));
         Assert.Equal(0, UiPainter.firstVisible(UiPainter.collectRoots()));
     }
 

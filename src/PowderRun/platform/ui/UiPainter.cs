@@ -40,17 +40,15 @@ internal static class UiPainter
 
     static bool covers(Canvas c) => c.coversScreen && c.enabled && c.sceneObject.activeInHierarchy;
 
-    /// <summary>True while a canvas covers the whole screen, so the 3D world need not be drawn.</summary>
-    internal static bool screenCovered()
-    {
-        var list = collectRoots();
-        return list.Count > 0 && covers(list[firstVisible(list)]);
-    }
+    /// <summary>True while one of <paramref name="sortedRoots"/> covers the whole screen, so the 3D world need not be drawn.</summary>
+    internal static bool screenCovered(List<Canvas> sortedRoots) => sortedRoots.Count > 0 && covers(sortedRoots[firstVisible(sortedRoots)]);
 
-    public static void drawAll()
+    public static void drawAll() => drawAll(collectRoots());
+
+    /// <summary>Draws <paramref name="list"/> (from <see cref="collectRoots"/>, this frame) from the lowest canvas that can be seen up.</summary>
+    internal static void drawAll(List<Canvas> list)
     {
         if (!Raylib.IsWindowReady()) return;
-        var list = collectRoots();
         if (list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
