@@ -1,3 +1,5 @@
+using PowderRun.Dev;
+
 namespace PowderRun;
 
 /// <summary>Starts the process: options, data directory, log, scenes, then the chosen host.</summary>
@@ -56,7 +58,7 @@ public static class Bootstrap
             {
                 code = new WindowHost(options).run(first);
             }
-            if (options.stats != null && Player.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
+            if (options.stats != null && Dev.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
             if (options.frameLog != null && FrameProfile.writeLog(options.frameLog)) Console.WriteLine("frame log written to " + options.frameLog);
             return code;
         }

@@ -1,7 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
-using PowderRun.Platform;
+using PowderRun.Platform.Core;
+using PowderRun.Platform.Net;
 
 namespace PowderRun.RankingServer.Tests;
 

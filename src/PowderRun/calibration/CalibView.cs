@@ -1,5 +1,6 @@
 using PowderRun.Player;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
 
 namespace PowderRun.Calibration;
 

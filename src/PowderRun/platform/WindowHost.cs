@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PowderRun.Dev;
 using RL = Raylib_cs.Raylib;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 using MouseButton = Raylib_cs.MouseButton;

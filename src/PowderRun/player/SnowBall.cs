@@ -2,6 +2,8 @@ using PowderRun.Online;
 using PowderRun.Progression;
 using PowderRun.UI;
 using PowderRun.World;
+using PowderRun.UI.Animation;
+using PowderRun.UI.Result;
 
 namespace PowderRun.Player;
 

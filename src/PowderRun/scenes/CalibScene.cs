@@ -5,6 +5,7 @@ using PowderRun.Effects;
 using PowderRun.Player;
 using PowderRun.Progression;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
 
 namespace PowderRun.Scenes;
 

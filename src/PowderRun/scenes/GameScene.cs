@@ -6,6 +6,9 @@ using PowderRun.Player;
 using PowderRun.Progression;
 using PowderRun.UI;
 using PowderRun.World;
+using PowderRun.Dev;
+using PowderRun.UI.Shop;
+using PowderRun.UI.Sounds;
 
 namespace PowderRun.Scenes;
 

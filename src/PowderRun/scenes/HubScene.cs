@@ -1,4 +1,6 @@
 using PowderRun.UI;
+using PowderRun.UI.Animation;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Scenes;
 

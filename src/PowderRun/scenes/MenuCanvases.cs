@@ -1,4 +1,7 @@
 using PowderRun.UI;
+using PowderRun.UI.Animation;
+using PowderRun.UI.Language;
+using PowderRun.UI.Sounds;
 
 namespace PowderRun.Scenes;
 

@@ -1,6 +1,10 @@
 using PowderRun.Effects;
 using PowderRun.Online;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
+using PowderRun.UI.Result;
+using PowderRun.UI.Language;
+using PowderRun.UI.Shop;
 
 namespace PowderRun.Scenes;
 

@@ -1,3 +1,5 @@
+using PowderRun.Dev;
+
 namespace PowderRun.Scenes;
 
 /// <summary>Registers every scene by name.</summary>

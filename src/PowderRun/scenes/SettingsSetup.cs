@@ -1,5 +1,7 @@
 using PowderRun.Assets;
 using PowderRun.UI;
+using PowderRun.UI.Settings;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Scenes;
 

@@ -1,4 +1,7 @@
 using PowderRun.UI;
+using PowderRun.UI.Shop;
+using PowderRun.UI.Demos;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Scenes;
 

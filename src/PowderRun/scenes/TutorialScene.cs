@@ -5,6 +5,9 @@ using PowderRun.Progression;
 using PowderRun.Tutorial;
 using PowderRun.UI;
 using PowderRun.World;
+using PowderRun.UI.Animation;
+using PowderRun.Dev;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Scenes;
 

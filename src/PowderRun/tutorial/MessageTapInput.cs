@@ -1,4 +1,5 @@
 using PowderRun.UI;
+using PowderRun.UI.Animation;
 
 namespace PowderRun.Tutorial;
 

@@ -1,5 +1,8 @@
 using PowderRun.Player;
 using PowderRun.UI;
+using PowderRun.Dev;
+using PowderRun.Platform.Rendering;
+using PowderRun.UI.Animation;
 
 namespace PowderRun.Tutorial;
 
@@ -59,7 +62,7 @@ public sealed class TutorialAutoplay : Component
             // the panel's cross-fade has ended by the time a tap is taken
             if (s.phase == 0 && panelUp && s.canSkip)
             {
-                PowderRun.Platform.Screenshot.request(stem + "-tutorial-message.png");
+                PowderRun.Platform.Rendering.Screenshot.request(stem + "-tutorial-message.png");
                 shotsTaken = 1;
                 return true;
             }
@@ -69,7 +72,7 @@ public sealed class TutorialAutoplay : Component
         if (rollingSince < 0f) rollingSince = Time.time;
         else if (Time.time - rollingSince >= LESSON_SHOT_AFTER)
         {
-            PowderRun.Platform.Screenshot.request(stem + "-tutorial-lesson.png");
+            PowderRun.Platform.Rendering.Screenshot.request(stem + "-tutorial-lesson.png");
             shotsTaken = 2;
             return true;
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PowderRun.Online;
+using PowderRun.UI.Language;
 
 namespace PowderRun.UI;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
 using PowderRun.Effects;
+using PowderRun.UI.Animation;
+using PowderRun.UI.Language;
 
 namespace PowderRun.UI;
 

@@ -1,6 +1,7 @@
 using PowderRun.Effects;
 using PowderRun.Scenes;
 using PowderRun.Tests.E2E;
+using PowderRun.Dev;
 
 namespace PowderRun.Tests.Effects;
 
@@ -92,7 +93,7 @@ public sealed class BlurRendererTests : EngineTest
         main.backgroundColor = ColorF.black;
         // a white bar across the middle of the view
         var bar = new SceneObject("Bar").AddComponent<MeshRenderer>();
-        bar.mesh = PowderRun.Scenes.DemoScene.icosphere(1, 1f, ColorF.white);
+        bar.mesh = PowderRun.Dev.DemoScene.icosphere(1, 1f, ColorF.white);
         bar.material = new Material(Shader.Find("Unlit")) { color = ColorF.white };
         bar.transform.position = new Vector3(0f, 0f, 6f);
         blur.color = new ColorF(0.5f, 0.5f, 0.5f, 1f);

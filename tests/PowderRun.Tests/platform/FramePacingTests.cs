@@ -1,3 +1,5 @@
+using PowderRun.Dev;
+
 namespace PowderRun.Tests.Platform;
 
 /// <summary>The window's frame cap and the start-up warm-ups that keep compiling out of play.</summary>

@@ -1,5 +1,6 @@
 using PowderRun.Scenes;
 using PowderRun.Tests.E2E;
+using PowderRun.Dev;
 
 namespace PowderRun.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using PowderRun.Scenes;
+using PowderRun.Dev;
 
 namespace PowderRun.Tests.Platform;
 

@@ -2,6 +2,7 @@ using PowderRun.Player;
 using PowderRun.Progression;
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
 
 namespace PowderRun.Tests.Player;
 

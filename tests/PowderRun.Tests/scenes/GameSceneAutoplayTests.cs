@@ -1,5 +1,6 @@
 using PowderRun.Player;
 using PowderRun.Scenes;
+using PowderRun.Dev;
 
 namespace PowderRun.Tests.Scenes;
 

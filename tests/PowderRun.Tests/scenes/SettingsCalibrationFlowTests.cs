@@ -2,6 +2,7 @@ using PowderRun.Calibration;
 using PowderRun.Player;
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
 
 namespace PowderRun.Tests.Scenes;
 

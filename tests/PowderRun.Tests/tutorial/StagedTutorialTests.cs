@@ -1,5 +1,6 @@
 using PowderRun.Scenes;
 using PowderRun.Tutorial;
+using PowderRun.Dev;
 
 namespace PowderRun.Tests.Tutorial;
 

@@ -1,6 +1,8 @@
 using PowderRun.Scenes;
 using PowderRun.Tutorial;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Tests.Tutorial;
 

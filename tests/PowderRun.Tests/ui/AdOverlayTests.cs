@@ -1,6 +1,7 @@
 using PowderRun.Online;
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Tests.UI;
 

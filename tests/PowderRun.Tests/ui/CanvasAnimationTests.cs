@@ -1,5 +1,6 @@
 using PowderRun.Effects;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
 
 namespace PowderRun.Tests.UI;
 

@@ -1,5 +1,6 @@
 using PowderRun.Online;
 using PowderRun.UI;
+using PowderRun.UI.Result;
 
 namespace PowderRun.Tests.UI;
 

@@ -1,4 +1,5 @@
 using PowderRun.UI;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Tests.UI;
 

@@ -1,5 +1,6 @@
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Tests.UI;
 

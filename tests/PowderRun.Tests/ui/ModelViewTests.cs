@@ -1,6 +1,8 @@
 using PowderRun.Assets.Models;
 using PowderRun.Tests.E2E;
 using PowderRun.UI;
+using PowderRun.UI.Shop;
+using PowderRun.UI.Demos;
 
 namespace PowderRun.Tests.UI;
 

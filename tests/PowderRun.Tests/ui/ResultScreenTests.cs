@@ -3,6 +3,9 @@ using PowderRun.Online;
 using PowderRun.Progression;
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.UI.Animation;
+using PowderRun.UI.Result;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Tests.UI;
 

@@ -2,6 +2,9 @@ using PowderRun.Assets;
 using PowderRun.Player;
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.UI.Settings;
+using PowderRun.UI.Language;
+using PowderRun.UI.Sounds;
 
 namespace PowderRun.Tests.UI;
 

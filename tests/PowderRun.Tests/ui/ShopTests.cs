@@ -1,6 +1,10 @@
 using PowderRun.Progression;
 using PowderRun.Scenes;
 using PowderRun.UI;
+using PowderRun.UI.Shop;
+using PowderRun.UI.Sounds;
+using PowderRun.UI.Demos;
+using PowderRun.UI.Language;
 
 namespace PowderRun.Tests.UI;
 

@@ -2,6 +2,7 @@ using PowderRun.Biomes;
 using PowderRun.Props;
 using PowderRun.Scenes;
 using PowderRun.World;
+using PowderRun.Dev;
 
 namespace PowderRun.Tests.World;
 

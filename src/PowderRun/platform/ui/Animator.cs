@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Plays a procedural clip: while enabled, <see cref="clip"/> is called every frame with the seconds

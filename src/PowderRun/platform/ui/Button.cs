@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>A clickable control: a click (press and release over it) calls <see cref="onClick"/> and plays the click sound.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

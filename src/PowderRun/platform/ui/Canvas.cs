@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// A root of UI drawing. The canvas covers the window and is measured in UI units scaled from an

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Opacity and input switches for a subtree. Opacities multiply down the tree; a group that is not

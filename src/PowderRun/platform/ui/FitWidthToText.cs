@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>Keeps its element as wide as a text's preferred width plus a padding (captions on pills, badges).</summary>
 public sealed class FitWidthToText : Component

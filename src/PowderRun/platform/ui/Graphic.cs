@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Base of everything the UI draws. A graphic draws its object's rectangle with its <see cref="color"/>

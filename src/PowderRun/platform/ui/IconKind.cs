@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>The vector icons the UI draws itself (no image files).</summary>
 public enum IconKind

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Draws the game's icons as vector shapes in a w × h box (y down), centred and kept square. Shapes

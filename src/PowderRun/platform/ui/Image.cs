@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// A coloured shape: rectangle, rounded rectangle, circle or icon (<see cref="sprite"/>), with an

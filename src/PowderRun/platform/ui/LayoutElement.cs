@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>Overrides what a layout group reads from an element: preferred sizes (negative = not set), or leave it out.</summary>
 public sealed class LayoutElement : Component

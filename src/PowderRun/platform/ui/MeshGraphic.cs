@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Base of graphics that build their own mesh. The mesh is rebuilt only when marked dirty

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>The pointer as UI handlers see it: window pixels, y down from the top-left.</summary>
 public sealed class PointerEventData

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Sends the pointer to the UI: the topmost graphic that takes the pointer is hit (later canvases and

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>Shows a texture stretched over its rectangle (a render target, a thumbnail), tinted by its colour.</summary>
 public sealed class RawImage : Graphic

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// The rectangle of a UI element inside its parent's rectangle, y up. Anchors are fractions of the

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Scrolls <see cref="content"/> inside <see cref="viewport"/> (which clips, <see cref="RectMask"/>) by

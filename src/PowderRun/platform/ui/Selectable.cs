@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Base of the controls: tracks hover and press and shows them on the <see cref="targetGraphic"/>

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// A horizontal value control from <see cref="minValue"/> to <see cref="maxValue"/>. Pressing sets the

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 public enum SpriteShape { Rect, RoundedRect, Circle, Icon }
 

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// A text in its rectangle: font, size in UI units, colour, alignment, wrapping at the rectangle's

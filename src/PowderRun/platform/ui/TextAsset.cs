@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>A text file shipped with the game (language files), read when first used.</summary>
 public sealed class TextAsset

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Breaks a text into lines of pieces (runs of one style without a break opportunity). Words break at

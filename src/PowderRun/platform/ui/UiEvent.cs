@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>A list of listeners a control calls (button clicks, value changes). Listeners run in the order added.</summary>
 public sealed class UiEvent

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>Shorthands that build UI objects for scene builders: each returns the new element's main component.</summary>
 public static class UiFactory

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>Inner margins of a layout group, in UI units.</summary>
 public struct UiPadding

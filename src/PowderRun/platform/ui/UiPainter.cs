@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Draws the canvases of the active scene through Raylib's 2D batch, after the 3D picture. Each

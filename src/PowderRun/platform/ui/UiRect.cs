@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>An axis-aligned rectangle in UI units, y up: (x, y) is its lower-left corner.</summary>
 public readonly struct UiRect : IEquatable<UiRect>

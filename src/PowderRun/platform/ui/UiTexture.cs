@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// A GPU texture the UI can show (raw images, mesh graphics). The renderer's textures and render

@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>An 8-bit RGBA colour, as mesh vertices carry it.</summary>
 public struct Color32 : IEquatable<Color32>

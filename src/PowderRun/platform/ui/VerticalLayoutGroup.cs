@@ -1,4 +1,4 @@
-namespace PowderRun.Platform;
+namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// Stacks the active children top to bottom with <see cref="spacing"/> between them. Each child is

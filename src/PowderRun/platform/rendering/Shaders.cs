@@ -1,0 +1,240 @@
+namespace PowderRun.Platform.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the built-in shaders. Conventions every program follows:
+/// attributes at fixed locations (0 position, 1 uv, 2 normal, 3 colour, 6 origin + terrain flag);
+/// colours (vertex colours, colour properties, globals) arrive in linear space and fragment shaders
+/// write display (gamma) values, which is also what textures and render targets hold.
+/// Vertex shaders hand fragment shaders <c>fragTexCoord</c>, <c>fragColor</c>, <c>fragNormal</c> (world)
+/// and <c>fragWorldPos</c>; in a full-screen pass <c>fragTexCoord</c> runs 0 … 1 across the target.
+/// </summary>
+internal static class Shaders
+{
+    /// <summary>Prepended to user sources that have no #version line.</summary>
+    public const string PRELUDE = """
+        #version 330
+        vec3 linearToScreen(vec3 c) { return mix(c * 12.92, 1.055 * pow(max(c, vec3(0.0)), vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c)); }
+        vec3 screenToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
+
+        """;
+
+    const string VS_INTERFACE = """
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragWorldPos;
+
+        """;
+
+    /// <summary>Meshes: model and view-projection from the renderer.</summary>
+    public const string MESH_VS = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 uMVP;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+
+        """ + VS_INTERFACE + """
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
+            fragWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
+            gl_Position = uMVP * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Full-screen passes (backgrounds, blits): one oversized triangle in clip space. It fills the same
+    /// outputs as <see cref="MESH_VS"/> so any fragment shader links with either.
+    /// </summary>
+    public const string PASS_VS = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        // 1 puts a background on the far plane, so it can be drawn after the opaque meshes under the depth test
+        uniform float uPassDepth;
+
+        """ + VS_INTERFACE + """
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vec4(1.0);
+            fragNormal = vec3(0.0, 0.0, -1.0);
+            fragWorldPos = vertexPosition;
+            gl_Position = vec4(vertexPosition.xy, uPassDepth, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Terrain rows. The rise-in band lies ahead of the main camera: c = clamp((origin z − camera z −
+    /// _AnimationStart) / _AnimationDuration, 0, 1), s = 1 + 2.3c² − 3.3c³ (1 near, 0 at the far end, the
+    /// curve the stars grow with). Terrain triangles (flag 1) scale about their centre and rise from
+    /// below; merged props with colour alpha 0 scale about their object's origin; alpha 1 props stay.
+    /// Alpha-0 props whose origin is already behind the ball (camera z − _CameraOffset) shrink away as
+    /// they near the camera, so scenery never hides the ball from the chase view.
+    /// </summary>
+    public const string TERRAIN_VS = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 6) in vec4 vertexOrigin;
+        uniform mat4 uMVP;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform float _AnimationStart;
+        uniform float _AnimationDuration;
+        uniform float _CameraOffset;
+        uniform vec4 _MainCameraPos;
+
+        """ + VS_INTERFACE + """
+        const float RISE_DEPTH = 6.0;
+
+        void main()
+        {
+            vec3 p = vertexPosition;
+            vec3 o = vertexOrigin.xyz;
+            bool terrain = vertexOrigin.w > 0.5;
+            bool animated = terrain || vertexColor.a < 0.5;
+            if (animated && _AnimationDuration > 0.0001)
+            {
+                float c = clamp((o.z - _MainCameraPos.z - _AnimationStart) / _AnimationDuration, 0.0, 1.0);
+                float s = 1.0 + 2.3 * c * c - 3.3 * c * c * c;
+                if (!terrain && _CameraOffset < -0.5)
+                {
+                    float ballZ = _MainCameraPos.z - _CameraOffset;
+                    float span = max(-_CameraOffset - 1.5, 0.5);
+                    s *= smoothstep(0.0, 1.0, clamp((o.z - _MainCameraPos.z) / span, 0.0, 1.0) + step(ballZ - 1.5, o.z));
+                }
+                p = o + (p - o) * s;
+                if (terrain) p.y -= (1.0 - s) * RISE_DEPTH;
+            }
+            fragTexCoord = vec2(0.0);
+            fragColor = vec4(vertexColor.rgb, 1.0);
+            fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
+            fragWorldPos = (uModel * vec4(p, 1.0)).xyz;
+            gl_Position = uMVP * vec4(p, 1.0);
+        }
+        """;
+
+    /// <summary>Directional light, trilight ambient, shadow map and fog, shared by the lit shaders.</summary>
+    const string LIGHTING = """
+        uniform vec4 _LightDir;        // xyz: towards the light; w: 1 when the scene has a light
+        uniform vec4 _LightColor;      // linear rgb × intensity
+        uniform vec4 _AmbientSky;
+        uniform vec4 _AmbientEquator;
+        uniform vec4 _AmbientGround;
+        uniform vec4 _FogColor;
+        uniform vec4 _FogParams;       // x: 0 off, 1 linear, 2 exp, 3 exp²; y start; z end; w density
+        uniform vec4 _WorldSpaceCameraPos;
+        uniform sampler2D _ShadowMap;
+        uniform mat4 _ShadowMatrix;
+        uniform vec4 _ShadowParams;    // x strength (0 = no shadows), y texel size, z depth bias, w normal offset
+
+        float shadowFactor(vec3 wp, vec3 n)
+        {
+            if (_ShadowParams.x <= 0.0) return 1.0;
+            vec4 l = _ShadowMatrix * vec4(wp + n * _ShadowParams.w, 1.0);
+            vec3 c = l.xyz / l.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            // four taps half a texel apart soften the edge at a quarter of the cost of a 3 × 3 kernel
+            float z = c.z - _ShadowParams.z;
+            float o = 0.5 * _ShadowParams.y;
+            float lit = step(z, texture(_ShadowMap, c.xy + vec2(-o, -o)).r) + step(z, texture(_ShadowMap, c.xy + vec2(o, -o)).r)
+                      + step(z, texture(_ShadowMap, c.xy + vec2(-o, o)).r) + step(z, texture(_ShadowMap, c.xy + vec2(o, o)).r);
+            return mix(1.0, lit * 0.25, _ShadowParams.x);
+        }
+
+        vec3 ambientFor(vec3 n)
+        {
+            return n.y >= 0.0 ? mix(_AmbientEquator.rgb, _AmbientSky.rgb, n.y) : mix(_AmbientEquator.rgb, _AmbientGround.rgb, -n.y);
+        }
+
+        vec3 applyFog(vec3 col, vec3 wp)
+        {
+            if (_FogParams.x < 0.5) return col;
+            float d = distance(wp, _WorldSpaceCameraPos.xyz);
+            float f;
+            if (_FogParams.x < 1.5) f = clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001), 0.0, 1.0);
+            else if (_FogParams.x < 2.5) f = exp(-_FogParams.w * d);
+            else { float k = _FogParams.w * d; f = exp(-k * k); }
+            return mix(_FogColor.rgb, col, f);
+        }
+
+        vec3 shade(vec3 albedo, vec3 n, vec3 wp)
+        {
+            float ndl = max(dot(n, _LightDir.xyz), 0.0) * _LightDir.w;
+            float sh = ndl > 0.0 ? shadowFactor(wp, n) : 1.0;
+            return applyFog(albedo * (ambientFor(n) + _LightColor.rgb * ndl * sh), wp);
+        }
+
+        """;
+
+    const string FS_INTERFACE = """
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragWorldPos;
+        out vec4 finalColor;
+
+        """;
+
+    public const string LIT_FS = PRELUDE + FS_INTERFACE + LIGHTING + """
+        uniform vec4 _BaseColor;
+
+        void main()
+        {
+            vec4 albedo = fragColor * _BaseColor;
+            vec3 n = normalize(fragNormal);
+            finalColor = vec4(linearToScreen(shade(albedo.rgb, n, fragWorldPos)), albedo.a);
+        }
+        """;
+
+    public const string TERRAIN_FS = PRELUDE + FS_INTERFACE + LIGHTING + """
+        uniform vec4 _BaseColor;
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            finalColor = vec4(linearToScreen(shade(fragColor.rgb * _BaseColor.rgb, n, fragWorldPos)), 1.0);
+        }
+        """;
+
+    /// <summary>Colour × "_BaseColor" × the optional "_MainTex" (texture values are display values).</summary>
+    public const string UNLIT_FS = PRELUDE + FS_INTERFACE + """
+        uniform vec4 _BaseColor;
+        uniform sampler2D _MainTex;
+        uniform float _HasMainTex;
+
+        void main()
+        {
+            vec4 c = fragColor * _BaseColor;
+            vec4 col = vec4(linearToScreen(c.rgb), c.a);
+            if (_HasMainTex > 0.5) col *= texture(_MainTex, fragTexCoord);
+            finalColor = col;
+        }
+        """;
+
+    /// <summary>Copies "_MainTex" (the default material of <see cref="Graphics.Blit"/>).</summary>
+    public const string BLIT_FS = PRELUDE + FS_INTERFACE + """
+        uniform sampler2D _MainTex;
+        void main() { finalColor = texture(_MainTex, fragTexCoord); }
+        """;
+
+    /// <summary>Shadow casters write depth only.</summary>
+    public const string DEPTH_FS = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>What a shader that failed to compile draws with: unmistakable magenta.</summary>
+    public const string ERROR_FS = PRELUDE + FS_INTERFACE + """
+        void main() { finalColor = vec4(1.0, 0.0, 1.0, 1.0); }
+        """;
+}

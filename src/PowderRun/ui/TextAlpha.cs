@@ -1,9 +1,0 @@
-namespace PowderRun.UI;
-
-/// <summary>Gives a text the colour of a raw image (a label fading with its picture).</summary>
-public sealed class TextAlpha : Component
-{
-    public RawImage? image;
-    public Text? text;
-    public override void Update() { if (image != null && text != null) text.color = image.color; }
-}

@@ -1,0 +1,63 @@
+namespace PowderRun.UI.Animation;
+
+/// <summary>
+/// The loading screen of the "Hub" scene: spins the ball icon, loads the tutorial on a first launch
+/// (no "tutorial" key) and the game afterwards in the background, then plays the exit animation,
+/// covers the screen white and lets the loaded scene take over.
+/// </summary>
+public sealed class LoadingAnimation : Component
+{
+    public const string GAME_SCENE = "SampleScene";
+    public const string TUTORIAL_SCENE = "Tutorial_new";
+
+    public RectTransform? ball;
+    public Animator? animator;
+    public SceneObject? white;
+    public SceneLoadOperation? asyncOperation;
+
+    bool exiting;
+
+    /// <summary>Whether a scene is part of this build (tests replace it; scenes stay registered for the process).</summary>
+    internal static Func<string, bool> sceneAvailable = SceneManager.isRegistered;
+
+    /// <summary>The scene a launch continues to: the tutorial until it was finished once.</summary>
+    public static string chooseScene() => Prefs.HasKey("tutorial") ? GAME_SCENE : TUTORIAL_SCENE;
+
+    public override void Start() => StartTask(load());
+
+    IEnumerator load()
+    {
+        yield return new WaitSeconds(0.2f);
+        var name = chooseScene();
+        if (!sceneAvailable(name))
+        {
+            Log.Line("Loading: scene '" + name + "' is not part of this build; loading '" + GAME_SCENE + "' instead");
+            name = GAME_SCENE;
+        }
+        if (!sceneAvailable(name))
+        {
+            Log.Line("Loading: scene '" + name + "' is not part of this build; staying on the loading screen");
+            yield break;
+        }
+        asyncOperation = SceneManager.LoadSceneAsync(name);
+        asyncOperation.allowSceneActivation = false;
+    }
+
+    public override void Update()
+    {
+        if (ball != null) ball.transform.Rotate(new Vector3(0f, 0f, -90f * Time.deltaTime));
+        if (!exiting && asyncOperation != null && asyncOperation.progress >= 0.9f)
+        {
+            exiting = true;
+            StartTask(exit());
+        }
+    }
+
+    IEnumerator exit()
+    {
+        if (animator != null) animator.enabled = true;
+        yield return new WaitSeconds(1f);
+        white?.SetActive(true);
+        if (asyncOperation != null) asyncOperation.allowSceneActivation = true;
+    }
+}
