@@ -64,7 +64,7 @@ static class InsertEndpoint
         if (!MediaTypeHeaderValue.TryParse(request.ContentType, out var type)
             || !type.MediaType.Equals("application/x-www-form-urlencoded", StringComparison.OrdinalIgnoreCase))
             return (null, "expected an application/x-www-form-urlencoded body");
-        if (request.ContentLength > MAX_BODY_BYTES) return (null, "body too large");
+        if (request.ContentLength > MAX_BODY_BYTES) return (null, tooLarge(request, "body too large"));
 
         var buffer = ArrayPool<byte>.Shared.Rent(MAX_BODY_BYTES + 1);
         try { return await readBody(request, buffer, ct); }
@@ -86,14 +86,22 @@ static class InsertEndpoint
         catch (BadHttpRequestException)
         {
             // Kestrel's own size limit, or a body that breaks off: either way not a run.
-            return (null, "body too large or incomplete");
+            return (null, tooLarge(request, "body too large or incomplete"));
         }
-        if (length > MAX_BODY_BYTES) return (null, "body too large");
+        if (length > MAX_BODY_BYTES) return (null, tooLarge(request, "body too large"));
 
         string body;
         try { body = new UTF8Encoding(false, true).GetString(buffer, 0, length); }
         catch (DecoderFallbackException) { return (null, "body is not UTF-8"); }
         return (QueryHelpers.ParseQuery(body), null);
+    }
+
+    /// <summary>The rest of a body too large to read stays unread, so the connection cannot carry another request:
+    /// the answer says so, and the client opens a new one instead of sending into a connection being closed.</summary>
+    static string tooLarge(HttpRequest request, string reason)
+    {
+        request.HttpContext.Response.Headers.Connection = "close";
+        return reason;
     }
 
     /// <summary>Exactly one value of <paramref name="name"/> in <paramref name="form"/>, or the reason there is not.</summary>

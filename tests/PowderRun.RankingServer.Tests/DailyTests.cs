@@ -118,7 +118,12 @@ public class DailyTests
             using var r = await s.http.PostAsync("daily/insert", content);
             Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
         }
-        using (var r = await s.PostFormAsync(form + "&pad=" + new string('x', 2048), path: "daily/insert")) Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+        using (var r = await s.PostFormAsync(form + "&pad=" + new string('x', 2048), path: "daily/insert"))
+        {
+            Assert.Equal(HttpStatusCode.BadRequest, r.StatusCode);
+            // the unread rest of the body ends the connection; the answer says so, so the next request goes on a new one
+            Assert.True(r.Headers.ConnectionClose);
+        }
         string exact = form + "&pad=";
         exact += new string('x', InsertEndpoint.MAX_BODY_BYTES - exact.Length);
         using (var r = await s.PostFormAsync(exact, path: "daily/insert")) Assert.Equal(HttpStatusCode.OK, r.StatusCode);
