@@ -14,7 +14,8 @@ namespace PowderRun.RankingServer;
 
 /// <summary>
 /// Starts the ranking service: the stand-alone program and the game (which runs one in its own process when
-/// no ranking address is configured) both come through here.
+/// no ranking address is configured) both come through here. It serves the all-time distribution
+/// (POST /insert.php, GET /result.php) and the daily one (POST /daily/insert, GET /daily/result).
 /// </summary>
 public static class RankingServerHost
 {
