@@ -40,6 +40,7 @@ public sealed class DailyRanking : Component
     public Func<DateTime> utcNow = static () => DateTime.UtcNow;
 
     readonly Dictionary<DateOnly, JsonResult> results = new();
+    readonly List<DailyFetch> pending = new();
 
     /// <summary>Today in UTC: the day of the daily mountain.</summary>
     public DateOnly today => DateOnly.FromDateTime(utcNow().ToUniversalTime());
@@ -55,6 +56,10 @@ public sealed class DailyRanking : Component
     public override void OnDestroy()
     {
         if (_instance == this) _instance = null;
+        // the tasks stop with the component: a fetch still under way ends here rather than never
+        foreach (var f in pending)
+            if (!f.isDone) f.finish(null, "the daily ranking client was closed");
+        pending.Clear();
     }
 
     /// <summary>The service's base address (no trailing slash), or null when none is known.</summary>
@@ -74,6 +79,8 @@ public sealed class DailyRanking : Component
     public DailyFetch fetch(DateOnly day)
     {
         var f = new DailyFetch(day);
+        pending.RemoveAll(static p => p.isDone);
+        pending.Add(f);
         StartTask(download(f));
         return f;
     }

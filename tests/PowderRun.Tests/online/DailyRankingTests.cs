@@ -150,6 +150,20 @@ public sealed class DailyRankingTests : EngineTest
     }
 
     [Fact]
+    public void AFetchUnderWayEndsWhenItsSceneGoes()
+    {
+        var d = create(static () => null);
+        var f = d.fetch(today);
+        frames(5);
+        Assert.False(f.isDone);
+        SceneManager.loadEmpty("Next");
+        Assert.True(f.isDone);
+        Assert.Null(f.result);
+        Assert.NotNull(f.error);
+        Assert.False(DailyRanking.hasInstance);
+    }
+
+    [Fact]
     public void RunsThatCouldNotBeSentGoOutAtTheNextStartWhileTheirDayStillTakesRuns()
     {
         // first session: the service is down
