@@ -1,6 +1,7 @@
 using PowderRun.Assets;
 using PowderRun.Player;
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Settings;
 using PowderRun.UI.Language;
@@ -10,7 +11,7 @@ namespace PowderRun.Tests.UI;
 
 public sealed class SettingsTests : EngineTest
 {
-    MenuCanvases.Set set = null!;
+    MenuScreens set = null!;
     SettingsManager mgr = null!;
     SceneObject sounds = null!;
 
@@ -30,11 +31,11 @@ public sealed class SettingsTests : EngineTest
         before?.Invoke();
         scene = SceneManager.loadEmpty("SampleScene", () =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             new SceneObject("InputManager").AddComponent<InputManager>();
-            sounds = MenuCanvases.addSounds();
-            set = MenuCanvases.build();
-            mgr = SettingsSetup.fill(set, sounds);
+            sounds = MenuScreens.addSounds();
+            set = MenuScreens.build();
+            mgr = set.wireSettings(sounds);
         });
         frames(2);
     }
@@ -161,7 +162,7 @@ public sealed class SettingsTests : EngineTest
         Slider strayScale = null!;
         scene = SceneManager.loadEmpty(sceneName, () =>
         {
-            m = SettingsSetup.addStandalone();
+            m = SettingsDrivers.addStandalone();
             // controls left in such a scene must neither be read nor written back
             strayShadow = new SceneObject("Shadow").AddComponent<ToggleUI>();
             strayScale = UiFactory.slider("Scale", UiFactory.canvas("C"), ColorF.white, ColorF.white, ColorF.white);
