@@ -182,6 +182,28 @@ public sealed class SettingsTests : EngineTest
         foreach (var k in allKeys) Assert.True(Prefs.HasKey(k), k);
     }
 
+    /// <summary>Stored numbers as an older or damaged store may hold them: each reaches the renderer and the mixer in range, and the store keeps what it had.</summary>
+    [Theory]
+    [InlineData(float.NaN, 0.8f, float.NaN, 1f)]
+    [InlineData(-1f, 0.8f, -1f, 0f)]
+    [InlineData(0f, 0.8f, 0f, 0f)]
+    [InlineData(0.1f, 0.25f, 0.3f, 0.3f)]
+    [InlineData(3f, 1f, 2f, 1f)]
+    [InlineData(float.PositiveInfinity, 0.8f, float.NegativeInfinity, 1f)]
+    public void AStoredValueOutOfRangeIsClampedOnceWhereItIsReadAndNotRewritten(float storedScale, float scale, float storedVolume, float volume)
+    {
+        Prefs.SetFloat("renderscale", storedScale);
+        Prefs.SetFloat("sfxVolume", storedVolume);
+        SettingsManager m = null!;
+        scene = SceneManager.loadEmpty("Tutorial_new", () => m = SettingsDrivers.addStandalone());
+        frames(1);
+        Assert.Equal(scale, RenderSettings.renderScale, 4);
+        Assert.Equal(scale, m.renderScale(), 4);
+        Assert.Equal(volume, m.getSfxVolume(), 4);
+        Assert.Equal(storedScale, Prefs.GetFloat("renderscale"));
+        Assert.Equal(storedVolume, Prefs.GetFloat("sfxVolume"));
+    }
+
     [Fact]
     public void TheFrameRateTextChangesAtMostEveryTwoSeconds()
     {
