@@ -3,7 +3,6 @@ using PowderRun.Player;
 using PowderRun.Progression;
 using PowderRun.Scenes.Screens;
 using PowderRun.UI;
-using PowderRun.UI.Widgets;
 using PowderRun.World;
 using PowderRun.Scenes;
 using PowderRun.UI.Animation;

@@ -1,6 +1,5 @@
 using PowderRun.Scenes.Screens;
 using PowderRun.UI;
-using PowderRun.UI.Widgets;
 using PowderRun.Assets;
 using PowderRun.Player;
 using PowderRun.World;

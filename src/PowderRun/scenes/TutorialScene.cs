@@ -5,11 +5,9 @@ using PowderRun.Progression;
 using PowderRun.Tutorial;
 using PowderRun.Scenes.Screens;
 using PowderRun.UI;
-using PowderRun.UI.Widgets;
 using PowderRun.World;
 using PowderRun.UI.Animation;
 using PowderRun.Dev;
-using PowderRun.UI.Language;
 
 namespace PowderRun.Scenes;
 
