@@ -84,20 +84,14 @@ public sealed class SettingsScreen
         // the manager sits on the settings screen: it must start once (read and apply), then hides the screen
         canvas.sceneObject.SetActive(true);
         var mgr = canvas.sceneObject.AddComponent<SettingsManager>();
-        mgr.shadow = toggle(shadowSwitch, shadowSwitchImage, shadowKnob);
-        mgr.showFps = toggle(fpsSwitch, fpsSwitchImage, fpsKnob);
-        mgr.renderscale = renderscale;
-        mgr.bgmVolume = bgmVolume;
-        mgr.sfxVolume = sfxVolume;
         SettingsDrivers.add(mgr, sounds);
         mgr.fpsObject = SettingsDrivers.fpsReadout();
-
         // every control takes effect at once
-        shadowSwitch.onClick.AddListener(() => { mgr.shadow!.toggle(); mgr.apply(); });
-        fpsSwitch.onClick.AddListener(() => { mgr.showFps!.toggle(); mgr.apply(); });
-        renderscale.onValueChanged.AddListener(_ => mgr.apply());
-        bgmVolume.onValueChanged.AddListener(_ => mgr.apply());
-        sfxVolume.onValueChanged.AddListener(_ => mgr.apply());
+        mgr.shadowSetting.bind(toggle(shadowSwitch, shadowSwitchImage, shadowKnob), shadowSwitch, mgr.apply);
+        mgr.fpsSetting.bind(toggle(fpsSwitch, fpsSwitchImage, fpsKnob), fpsSwitch, mgr.apply);
+        mgr.renderScaleSetting.bind(renderscale, mgr.apply);
+        mgr.bgmVolumeSetting.bind(bgmVolume, mgr.apply);
+        mgr.sfxVolumeSetting.bind(sfxVolume, mgr.apply);
 
         var view = root.sceneObject.AddComponent<SettingsView>();
         view.tabGraphicsText = tabGraphicsText; view.tabSoundsText = tabSoundsText; view.tabControlsText = tabControlsText;

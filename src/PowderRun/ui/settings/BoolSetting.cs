@@ -8,6 +8,8 @@ public sealed class BoolSetting
 
     /// <summary>The switch that holds the value while the settings screen owns it.</summary>
     public ToggleUI? control;
+    /// <summary>What the value drives (the renderer's shadows, the readout); called by <see cref="apply"/>.</summary>
+    public Action<bool>? drives;
 
     public BoolSetting(string key, bool defaultValue)
     {
@@ -19,6 +21,16 @@ public sealed class BoolSetting
 
     /// <summary>The switch's state when <paramref name="fromControl"/> and a switch is bound, else the stored value.</summary>
     public bool current(bool fromControl) => fromControl && control != null ? control.check : stored;
+
+    /// <summary>Binds the switch: it holds the value from now on, and each click on <paramref name="button"/> flips it and calls <paramref name="changed"/>.</summary>
+    public void bind(ToggleUI toggle, Button button, Action changed)
+    {
+        control = toggle;
+        button.onClick.AddListener(() => { toggle.toggle(); changed(); });
+    }
+
+    /// <summary>Hands the current value to what it drives.</summary>
+    public void apply(bool fromControl) => drives?.Invoke(current(fromControl));
 
     public void storeDefaultIfMissing()
     {

@@ -16,6 +16,8 @@ public sealed class FloatSetting
 
     /// <summary>The slider that holds the value while the settings screen owns it.</summary>
     public Slider? control;
+    /// <summary>What the value drives (the renderer, a mixer volume); called by <see cref="apply"/>.</summary>
+    public Action<float>? drives;
 
     public FloatSetting(string key, float defaultValue, Func<float, float> range, bool positiveOnly = false)
     {
@@ -36,6 +38,16 @@ public sealed class FloatSetting
 
     /// <summary>The control's value when <paramref name="fromControl"/> and a control is bound, else the stored value.</summary>
     public float current(bool fromControl) => fromControl && control != null ? control.value : stored;
+
+    /// <summary>Binds the slider: it holds the value from now on and every move calls <paramref name="changed"/>.</summary>
+    public void bind(Slider slider, Action changed)
+    {
+        control = slider;
+        slider.onValueChanged.AddListener(_ => changed());
+    }
+
+    /// <summary>Hands the current value to what it drives.</summary>
+    public void apply(bool fromControl) => drives?.Invoke(current(fromControl));
 
     public void storeDefaultIfMissing()
     {

@@ -57,6 +57,19 @@ public sealed class SettingsManager : Component
     /// <summary>Only the game scene's controls hold the settings; elsewhere every value is the stored one and nothing is written back.</summary>
     static bool controlsHold => CurrentScene.get() == CurrentScene.Type.MAIN;
 
+    public SettingsManager()
+    {
+        renderScaleSetting.drives = static v => RenderSettings.renderScale = v;
+        shadowSetting.drives = static on => RenderSettings.shadowsEnabled = on;
+        bgmVolumeSetting.drives = v => setVolume(bgmSources, v * BGM_FACTOR);
+        sfxVolumeSetting.drives = v => setVolume(sfxSources, v * SFX_FACTOR);
+    }
+
+    static void setVolume(AudioSource[] sources, float volume)
+    {
+        for (int i = 0; i < sources.Length; i++) if (sources[i] != null) sources[i].volume = volume;
+    }
+
     public override void Awake()
     {
         _instance = this;
@@ -98,15 +111,15 @@ public sealed class SettingsManager : Component
     /// <summary>Makes the settings take effect: render scale and shadows, music, readout, volumes; in the game scene also stores them.</summary>
     public void apply()
     {
-        RenderSettings.renderScale = renderScale();
-        RenderSettings.shadowsEnabled = shadowEnabled();
+        bool hold = controlsHold;
+        renderScaleSetting.apply(hold);
+        shadowSetting.apply(hold);
         if (bgm_source != null && !bgm_source.isPlaying) bgm_source.Play();
         ppObject?.SetActive(true);
-        if (controlsHold) fpsObject?.SetActive(fpsEnabled());
-        float bgmV = getBgmVolume() * BGM_FACTOR, sfxV = getSfxVolume() * SFX_FACTOR;
-        for (int i = 0; i < bgmSources.Length; i++) if (bgmSources[i] != null) bgmSources[i].volume = bgmV;
-        for (int i = 0; i < sfxSources.Length; i++) if (sfxSources[i] != null) sfxSources[i].volume = sfxV;
-        if (controlsHold) write();
+        if (hold) fpsObject?.SetActive(fpsEnabled());
+        bgmVolumeSetting.apply(hold);
+        sfxVolumeSetting.apply(hold);
+        if (hold) write();
     }
 
     /// <summary>Copies the controls to the store (the preset name and the two always-on switches are not written here).</summary>
