@@ -4,7 +4,9 @@ using PowderRun.Calibration;
 using PowderRun.Effects;
 using PowderRun.Player;
 using PowderRun.Progression;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
+using PowderRun.UI.Widgets;
 using PowderRun.UI.Animation;
 
 namespace PowderRun.Scenes;
@@ -31,7 +33,7 @@ public static class CalibScene
 
     public sealed record Parts
     {
-        public MenuCanvases.Set set = null!;
+        public MenuScreens set = null!;
         public CanvasAnimation screens = null!;
         public CalibView view = null!;
         public InputManager input = null!;
@@ -60,9 +62,9 @@ public static class CalibScene
 
     static Parts buildUi()
     {
-        MenuCanvases.addLangManager();
-        MenuCanvases.addSounds();
-        var p = new Parts { set = MenuCanvases.build() };
+        MenuScreens.addLangManager();
+        MenuScreens.addSounds();
+        var p = new Parts { set = MenuScreens.build(CalibScreen.Variant.Side) };
         var set = p.set;
 
         // the run's display is the main screen; a gear button takes the pause button's place as the way back to the panel
@@ -74,17 +76,10 @@ public static class CalibScene
 
         // the panel sits at the side so the ball stays in view while the sliders move
         var panel = set.calib;
-        var card = panel.calibControls.parentRect!;
-        card.place(new Vector2(1f, 1f), new Vector2(520, 300), Vector2.Zero);
-        card.pivot = new Vector2(1f, 1f);
-        card.anchoredPosition = new Vector2(-14, -14);
-        card.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
-        panel.messageText.sceneObject.SetActive(false);
-        panel.calibControls.stretch(26, 16, 26, 20);
 
         var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
         // the blurred picture needs the blur's renderer; until the scene has one the world stays in view
-        p.screens = MenuCanvases.addScreenSwitcher(set with { canvases = canvases }, blur);
+        p.screens = set.addScreenSwitcher(blur, canvases);
         p.screens.maxBlurRadius = 0.8f;
 
         var inputObject = new SceneObject("InputManager");
