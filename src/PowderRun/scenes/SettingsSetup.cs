@@ -26,6 +26,7 @@ public static class SettingsSetup
         // the manager sits on the settings screen: it must start once (read and apply), then hides the screen
         canvas.SetActive(true);
         var mgr = canvas.AddComponent<SettingsManager>();
+        mgr.inMainScene = true;
         mgr.shadow = toggle(s.shadowSwitch, s.shadowSwitchImage);
         mgr.showFps = toggle(s.fpsSwitch, s.fpsSwitchImage);
         mgr.renderscale = s.renderscale;

@@ -64,7 +64,7 @@ public sealed class SettingsManager : Component
     public AudioSource[] bgmSources = Array.Empty<AudioSource>();
     public AudioSource[] sfxSources = Array.Empty<AudioSource>();
 
-    static bool inMainScene => CurrentScene.get() == CurrentScene.Type.MAIN;
+    public bool inMainScene; // scene configuration: set by the game's settings screen, whose controls are live
 
     public override void Awake()
     {
