@@ -110,7 +110,7 @@ public sealed class WorldManager : Component
     public void init(int seed)
     {
         worldSeed = seed;
-        Rand.world.InitState(seed);
+        Rand.seedWorld(seed);
         if (PoissonDiscSampling.hasInstance) PoissonDiscSampling.instance.setRandomOffset();
         noise = createWorldNoise(Rand.world.Range(0, int.MaxValue));
         Slope.seedNoise(Rand.derive(seed, 1));

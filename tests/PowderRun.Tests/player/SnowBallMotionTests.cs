@@ -177,7 +177,7 @@ public sealed class SnowBallMotionTests : BallTest
     public void TheBallRollsDownTheSlopeAndGripsIt()
     {
         // a world whose straight line down from the start stays clear of rocks for the 300 frames
-        Rand.InitState(5);
+        Rand.InitState(1);
         load();
         startRun();
         var spinAxisSeen = 0;

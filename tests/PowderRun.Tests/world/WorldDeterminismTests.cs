@@ -94,4 +94,31 @@ public class WorldDeterminismTests : EngineTest
         Assert.Equal(second, w.worldSeed);
         Assert.NotEqual(31, second);
     }
+
+    [Fact]
+    public void the_runs_of_the_rows_do_not_follow_the_balls_size()
+    {
+        // desert rows space their cacti by the ball's size, so a bigger ball's rows draw fewer numbers
+        var saved = Engine.options;
+        Engine.options = new GameOptions { debugBiome = "desert" };
+        try
+        {
+            (string runs, float[] heights, string props) along(float size)
+            {
+                Rand.InitState(2024);
+                viewer.size = size;
+                var w = WorldTestScene.load("SampleScene", viewer);
+                var props = string.Join("|", travel(w, 40, 0).SelectMany(row => row.props));
+                var rows = Enumerable.Range(0, 40);
+                return (string.Join(",", rows.Select(r => w.biomes[r].GetType().Name + "#" + w.biomes[r].biomeIndex)),
+                    rows.Select(r => w.slopes[r].getEndHeight()).ToArray(), props);
+            }
+            var small = along(2f);
+            var big = along(11f);
+            Assert.NotEqual(small.props, big.props);
+            Assert.Equal(small.runs, big.runs);
+            Assert.Equal(small.heights, big.heights);
+        }
+        finally { Engine.options = saved; }
+    }
 }

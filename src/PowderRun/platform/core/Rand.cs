@@ -9,6 +9,12 @@ namespace PowderRun.Platform.Core;
 public static class Rand
 {
     public static readonly RandomStream world = new(0);
+    /// <summary>
+    /// The world stream's share that lays out the biome runs (which kind comes next, how long it is,
+    /// which of its rows are special). Seeded with the world, apart from the rows' props: how many
+    /// numbers the props draw depends on the ball's size, so the kinds of the rows must not follow it.
+    /// </summary>
+    public static readonly RandomStream worldLayout = new(0);
     public static readonly RandomStream cosmetic = new(0);
 
     static int launchSeed;
@@ -24,8 +30,15 @@ public static class Rand
     {
         launchSeed = seed;
         worldsStarted = 0;
-        world.InitState(seed);
+        seedWorld(seed);
         cosmetic.InitState(derive(seed, -1));
+    }
+
+    /// <summary>Seeds the world stream and its layout share for the world of <paramref name="seed"/>.</summary>
+    public static void seedWorld(int seed)
+    {
+        world.InitState(seed);
+        worldLayout.InitState(derive(seed, 2));
     }
 
     /// <summary>
