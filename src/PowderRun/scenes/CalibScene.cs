@@ -1,4 +1,5 @@
 using PowderRun.Assets;
+using PowderRun.Biomes;
 using PowderRun.Assets.Models.Tutorial;
 using PowderRun.Calibration;
 using PowderRun.Effects;
@@ -8,6 +9,7 @@ using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Widgets;
 using PowderRun.UI.Animation;
+using PowderRun.World;
 
 namespace PowderRun.Scenes;
 
@@ -119,6 +121,7 @@ public static class CalibScene
     static SnowBall buildMainBall(Parts p)
     {
         var world = WorldSetup.build();
+        configureWorld(world);
         var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
 
         var managers = new SceneObject("Managers");
@@ -126,6 +129,7 @@ public static class CalibScene
         skins.skins = SkinCatalog.skins();
 
         var ball = SceneParts.snowBall<SnowBall>(world, camera);
+        configureBall(ball);
         ball.canvasAnimation = p.screens;
         ball.metersText = p.set.game.meterText;
         ball.healthBar = p.set.game.healthBar;
@@ -133,6 +137,25 @@ public static class CalibScene
         p.input.left!.snowball = ball;
         p.input.right!.snowball = ball;
         return ball;
+    }
+
+    /// <summary>The calibration's world: forest rows only, no stars, no row steeper than a gradient of −0.4.</summary>
+    public static void configureWorld(WorldManager world)
+    {
+        world.biomeKinds = BiomeKinds.calibration;
+        world.steepestSlope = -0.4f;
+        world.placeStars = false;
+    }
+
+    /// <summary>The calibration's ball: it starts by itself once placed, cannot break and keeps its size; no menu, no skills.</summary>
+    public static void configureBall(SnowBall ball)
+    {
+        ball.startsFromMenu = false;
+        ball.pausesOnFocusLoss = false;
+        ball.skillsApply = false;
+        ball.startsOnPlacement = true;
+        ball.canDie = false;
+        ball.keepsStartSize = true;
     }
 
     static SnowballCalib buildSimplifiedBall(Parts p)

@@ -1,4 +1,5 @@
 using PowderRun.Assets;
+using PowderRun.Biomes;
 using PowderRun.Effects;
 using PowderRun.Player;
 using PowderRun.Progression;
@@ -26,6 +27,7 @@ public static class TutorialScene
     public static Parts buildScene()
     {
         var world = WorldSetup.build();
+        configureWorld(world);
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
         SceneParts.collectableStars(resources);
         var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
@@ -42,6 +44,7 @@ public static class TutorialScene
         crash.clip = GameSounds.crash();
 
         var ball = SceneParts.snowBall<SnowballTutorialNew>(world, camera);
+        configureBall(ball);
         ball.scoreManager = score;
         ball.canvasAnimation = p.screens;
         ball.crashSfx = crash;
@@ -63,6 +66,26 @@ public static class TutorialScene
             p.script.GetComponent<TutorialAutoplay>()!.steering = bot;
         }
         return p;
+    }
+
+    /// <summary>
+    /// The tutorial's world: its own forest only, no stars beside the game's forest trees, and the rows
+    /// kept four view distances behind the ball (a respawn puts it back up the slope).
+    /// </summary>
+    public static void configureWorld(WorldManager world)
+    {
+        world.biomeKinds = BiomeKinds.tutorial;
+        world.keepRowsBehind = 4 * world.yViewDistance;
+        world.placeStars = false;
+    }
+
+    /// <summary>The tutorial's ball: the script starts and stops it, no skills, a steady forward speed.</summary>
+    public static void configureBall(SnowBall ball)
+    {
+        ball.startsFromMenu = false;
+        ball.pausesOnFocusLoss = false;
+        ball.skillsApply = false;
+        ball.fixedForwardSpeed = true;
     }
 
     /// <summary>The tutorial's screens and script, without the ball (tests drive them with a stand-in).</summary>

@@ -84,6 +84,7 @@ public sealed class SettingsScreen
         // the manager sits on the settings screen: it must start once (read and apply), then hides the screen
         canvas.sceneObject.SetActive(true);
         var mgr = canvas.sceneObject.AddComponent<SettingsManager>();
+        mgr.inMainScene = true;
         SettingsDrivers.add(mgr, sounds);
         mgr.fpsObject = SettingsDrivers.fpsReadout();
         // every control takes effect at once

@@ -54,8 +54,10 @@ public sealed class SettingsManager : Component
     public AudioSource[] bgmSources = Array.Empty<AudioSource>();
     public AudioSource[] sfxSources = Array.Empty<AudioSource>();
 
-    /// <summary>Only the game scene's controls hold the settings; elsewhere every value is the stored one and nothing is written back.</summary>
-    static bool controlsHold => CurrentScene.get() == CurrentScene.Type.MAIN;
+    /// <summary>Scene configuration: set by the game's settings screen, whose controls are live. Only then do the
+    /// controls hold the settings; elsewhere every value is the stored one and nothing is written back.</summary>
+    public bool inMainScene;
+    bool controlsHold => inMainScene;
 
     public SettingsManager()
     {
