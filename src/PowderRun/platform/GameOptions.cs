@@ -11,7 +11,7 @@ public sealed class GameOptions
     public int? frames;
     public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene;
 
-    public const string usage = """
+    public const string USAGE = """
         Powder Run — a snowball rolls down an endless mountain.
 
         Usage: PowderRun [options]

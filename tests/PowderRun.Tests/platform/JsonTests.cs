@@ -29,7 +29,9 @@ public class JsonTests
         public Point? other;
         public Point[] path = [];
         public Dictionary<string, int>? table;
+        #pragma warning disable IDE1006 // a capitalised member: the reader matches names as written
         public string Title { get; set; } = "t";
+        #pragma warning restore IDE1006
         public int initOnly { get; init; }
         public int readOnly { get; } = 5;
     }
