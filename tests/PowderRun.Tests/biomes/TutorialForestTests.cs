@@ -18,7 +18,7 @@ public class TutorialForestTests : EngineTest
     [InlineData(0, 10f)]
     [InlineData(4, 17.53f)]
     [InlineData(12, 25.05f)]
-    public void the_course_is_level_with_a_little_profile_noise(int biomeIndex, float slopeNoise)
+    public void TheCourseIsLevelWithALittleProfileNoise(int biomeIndex, float slopeNoise)
     {
         var b = new TutorialForest(null!) { biomeIndex = biomeIndex };
         Assert.Equal(0f, b.getSlope());
@@ -28,7 +28,7 @@ public class TutorialForestTests : EngineTest
     }
 
     [Fact]
-    public void the_tutorial_registers_its_forest_alone()
+    public void TheTutorialRegistersItsForestAlone()
     {
         WorldTestScene.load("Tutorial_new", viewer);
         Assert.Single(Biome.registered);
@@ -88,7 +88,7 @@ public class TutorialForestTests : EngineTest
     }
 
     [Fact]
-    public void trees_rocks_and_stars_keep_to_their_lessons_and_the_rock_line_crosses_the_path()
+    public void TreesRocksAndStarsKeepToTheirLessonsAndTheRockLineCrossesThePath()
     {
         var w = WorldTestScene.load("Tutorial_new", viewer);
         var trees = new List<Vector3>();
@@ -131,7 +131,7 @@ public class TutorialForestTests : EngineTest
     }
 
     [Fact]
-    public void the_rock_line_follows_the_script_even_into_the_start_area()
+    public void TheRockLineFollowsTheScriptEvenIntoTheStartArea()
     {
         var w = WorldTestScene.load("Tutorial_new", viewer);
         var script = new SceneObject("Tutorial").AddComponent<TutorialManager>();

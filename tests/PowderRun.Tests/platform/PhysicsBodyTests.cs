@@ -3,7 +3,7 @@ namespace PowderRun.Tests.Platform;
 public sealed class PhysicsBodyTests : PhysicsTests
 {
     [Fact]
-    public void a_ball_dropped_on_a_triangle_mesh_comes_to_rest_on_it()
+    public void ABallDroppedOnATriangleMeshComesToRestOnIt()
     {
         flatGround();
         var b = ball(new Vector3(0.3f, 5f, 0.2f));
@@ -14,7 +14,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_body_without_force_or_contact_keeps_its_speed()
+    public void ABodyWithoutForceOrContactKeepsItsSpeed()
     {
         var b = ball(new Vector3(0f, 10f, 0f));
         var rb = b.GetComponent<Rigidbody>()!;
@@ -27,7 +27,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_free_falling_body_follows_gravity()
+    public void AFreeFallingBodyFollowsGravity()
     {
         var b = ball(new Vector3(0f, 100f, 0f));
         steps(50);
@@ -35,7 +35,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void kinematic_and_back_keeps_the_velocity_the_game_saved_and_set()
+    public void KinematicAndBackKeepsTheVelocityTheGameSavedAndSet()
     {
         var b = ball(new Vector3(0f, 10f, 0f));
         var rb = b.GetComponent<Rigidbody>()!;
@@ -81,7 +81,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_continuous_force_and_a_constant_force_element_act_every_step()
+    public void AContinuousForceAndAConstantForceElementActEveryStep()
     {
         var a = ball(new Vector3(0f, 10f, 0f), mass: 2f);
         var b = ball(new Vector3(20f, 10f, 0f), mass: 2f);
@@ -94,7 +94,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void add_torque_spins_by_the_inverse_inertia()
+    public void AddTorqueSpinsByTheInverseInertia()
     {
         var b = ball(new Vector3(0f, 10f, 0f), radius: 0.5f, mass: 1f);
         var rb = b.GetComponent<Rigidbody>()!;
@@ -107,7 +107,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void an_explosion_pushes_near_bodies_harder_and_skips_those_beyond_its_radius()
+    public void AnExplosionPushesNearBodiesHarderAndSkipsThoseBeyondItsRadius()
     {
         var bodies = new List<Rigidbody>();
         for (int i = 0; i < 4; i++)
@@ -133,7 +133,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_scaled_ball_collider_grows_with_its_transform_and_keeps_its_mass()
+    public void AScaledBallColliderGrowsWithItsTransformAndKeepsItsMass()
     {
         flatGround();
         var b = ball(new Vector3(0.3f, 1f, 0.2f), radius: 0.5f);
@@ -149,7 +149,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_transform_moved_by_game_code_teleports_the_body_and_keeps_its_velocity()
+    public void ATransformMovedByGameCodeTeleportsTheBodyAndKeepsItsVelocity()
     {
         var b = ball(new Vector3(0f, 10f, 0f));
         var rb = b.GetComponent<Rigidbody>()!;
@@ -165,7 +165,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_rigid_body_added_later_takes_over_the_static_collider_and_removing_it_leaves_a_static_one()
+    public void ARigidBodyAddedLaterTakesOverTheStaticColliderAndRemovingItLeavesAStaticOne()
     {
         flatGround();
         var b = ball(new Vector3(0f, 5f, 0f), body: false);
@@ -184,7 +184,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_rigid_body_gathers_its_childrens_colliders_into_one_body()
+    public void ARigidBodyGathersItsChildrensCollidersIntoOneBody()
     {
         flatGround();
         SceneObject root = null!, child = null!;
@@ -209,7 +209,7 @@ public sealed class PhysicsBodyTests : PhysicsTests
     }
 
     [Fact]
-    public void a_steady_step_allocates_nothing_per_step()
+    public void ASteadyStepAllocatesNothingPerStep()
     {
         ground(gridMesh(300, 10, 1f, -5f, -5f, (_, _) => 0f));
         box(new Vector3(0f, 1f, 12f), new Vector3(2f, 2f, 2f), trigger: true, tag: "Rock");

@@ -3,7 +3,7 @@ namespace PowderRun.Tests.Platform;
 public sealed class PhysicsEventTests : PhysicsTests
 {
     [Fact]
-    public void a_trigger_reports_entry_and_exit_to_both_sides_and_does_not_block()
+    public void ATriggerReportsEntryAndExitToBothSidesAndDoesNotBlock()
     {
         var trigger = box(new Vector3(0f, 5f, 0f), new Vector3(4f, 1f, 4f), trigger: true, tag: "Rock");
         var triggerProbe = trigger.AddComponent<Probe>();
@@ -20,7 +20,7 @@ public sealed class PhysicsEventTests : PhysicsTests
     }
 
     [Fact]
-    public void a_kinematic_ball_moved_by_game_code_still_meets_static_triggers()
+    public void AKinematicBallMovedByGameCodeStillMeetsStaticTriggers()
     {
         box(new Vector3(0f, 1f, 10f), new Vector3(4f, 4f, 1f), trigger: true, tag: "Tree");
         var b = ball(new Vector3(0f, 1f, 0f), radius: 0.5f);
@@ -31,7 +31,7 @@ public sealed class PhysicsEventTests : PhysicsTests
     }
 
     [Fact]
-    public void collision_enter_stay_and_exit_reach_both_objects_with_the_other_tag()
+    public void CollisionEnterStayAndExitReachBothObjectsWithTheOtherTag()
     {
         var g = flatGround(tag: "Snow");
         var groundProbe = g.AddComponent<Probe>();
@@ -54,7 +54,7 @@ public sealed class PhysicsEventTests : PhysicsTests
     }
 
     [Fact]
-    public void a_contact_of_a_child_collider_reaches_the_object_that_owns_the_rigid_body()
+    public void AContactOfAChildColliderReachesTheObjectThatOwnsTheRigidBody()
     {
         flatGround(tag: "Snow");
         SceneObject root = null!, part = null!;
@@ -75,7 +75,7 @@ public sealed class PhysicsEventTests : PhysicsTests
     }
 
     [Fact]
-    public void destroying_an_object_in_contact_ends_the_contact_for_the_other_side()
+    public void DestroyingAnObjectInContactEndsTheContactForTheOtherSide()
     {
         var g = flatGround(tag: "Snow");
         var groundProbe = g.AddComponent<Probe>();
@@ -89,7 +89,7 @@ public sealed class PhysicsEventTests : PhysicsTests
     }
 
     [Fact]
-    public void an_exception_in_a_contact_callback_is_reported_and_the_step_goes_on()
+    public void AnExceptionInAContactCallbackIsReportedAndTheStepGoesOn()
     {
         Engine.rethrowErrors = false;
         flatGround(tag: "Snow");

@@ -35,7 +35,7 @@ public sealed class PhysicsQueryTests : PhysicsTests
     }
 
     [Fact]
-    public void the_layer_mask_and_the_length_limit_the_ray()
+    public void TheLayerMaskAndTheLengthLimitTheRay()
     {
         layout();
         Assert.True(Physics.Raycast(new Vector3(5f, 10f, 5f), -Vector3.UnitY, out var hit, 20f, TERRAIN));
@@ -49,7 +49,7 @@ public sealed class PhysicsQueryTests : PhysicsTests
     }
 
     [Fact]
-    public void rays_from_below_the_ground_or_inside_a_ball_pass_those_colliders()
+    public void RaysFromBelowTheGroundOrInsideABallPassThoseColliders()
     {
         layout();
         Assert.False(Physics.Raycast(new Vector3(1.3f, -2f, 1.3f), Vector3.UnitY, out _, 1.5f, TERRAIN));
@@ -59,7 +59,7 @@ public sealed class PhysicsQueryTests : PhysicsTests
     }
 
     [Fact]
-    public void destroying_or_disabling_a_collider_removes_it_from_the_world()
+    public void DestroyingOrDisablingAColliderRemovesItFromTheWorld()
     {
         var o = box(new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 2f));
         var origin = new Vector3(0.1f, 10f, 0.1f);
@@ -77,7 +77,7 @@ public sealed class PhysicsQueryTests : PhysicsTests
     }
 
     [Fact]
-    public void moving_scaling_or_resizing_a_static_collider_moves_it_for_queries()
+    public void MovingScalingOrResizingAStaticColliderMovesItForQueries()
     {
         var o = box(new Vector3(0f, 2f, 0f), new Vector3(2f, 2f, 2f));
         o.transform.position = new Vector3(10f, 2f, 0f);
@@ -93,7 +93,7 @@ public sealed class PhysicsQueryTests : PhysicsTests
     }
 
     [Fact]
-    public void overlap_sphere_lists_each_collider_once_by_mask_and_skips_triggers_unless_asked()
+    public void OverlapSphereListsEachColliderOnceByMaskAndSkipsTriggersUnlessAsked()
     {
         layout();
         var found = new List<Collider>();
@@ -109,7 +109,7 @@ public sealed class PhysicsQueryTests : PhysicsTests
     }
 
     [Fact]
-    public void a_sphere_cast_stops_where_the_sphere_touches()
+    public void ASphereCastStopsWhereTheSphereTouches()
     {
         layout();
         Assert.True(Physics.SphereCast(new Vector3(1.3f, 10f, 1.3f), 1f, -Vector3.UnitY, out var hit, 20f, TERRAIN));
@@ -120,7 +120,7 @@ public sealed class PhysicsQueryTests : PhysicsTests
     }
 
     [Fact]
-    public void each_scene_has_its_own_world_and_unloading_empties_it()
+    public void EachSceneHasItsOwnWorldAndUnloadingEmptiesIt()
     {
         layout();
         var first = scene;

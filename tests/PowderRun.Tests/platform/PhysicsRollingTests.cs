@@ -73,7 +73,7 @@ public sealed class PhysicsRollingTests : PhysicsTests
     [InlineData(Profile.Flat, 0.02f, 0.02f)]
     [InlineData(Profile.Crest, 0.02f, 0.02f)]
     [InlineData(Profile.Valley, 0.02f, 0.02f)]
-    public void the_ball_rolls_down_faceted_rows_without_hopping(Profile profile, float separatingLimit, float gapLimit)
+    public void TheBallRollsDownFacetedRowsWithoutHopping(Profile profile, float separatingLimit, float gapLimit)
     {
         var (separating, gap, top) = roll(profile);
         Assert.True(top > 20f, "the ball should have picked up speed, top " + top);

@@ -39,7 +39,7 @@ public class StagedTutorialTests : EngineTest
     }
 
     [Fact]
-    public void the_first_panels_lead_on_by_their_buttons_and_the_buttons_show_only_while_rolling()
+    public void TheFirstPanelsLeadOnByTheirButtonsAndTheButtonsShowOnlyWhileRolling()
     {
         load();
         Assert.Equal(1, ball.tutorialStage);
@@ -69,7 +69,7 @@ public class StagedTutorialTests : EngineTest
     Vector3 GetBodyVelocity() => ball.GetComponent<Rigidbody>()!.velocity;
 
     [Fact]
-    public void a_negative_stage_trigger_teleports_under_white_and_a_passed_number_does_nothing()
+    public void ANegativeStageTriggerTeleportsUnderWhiteAndAPassedNumberDoesNothing()
     {
         load();
         passStages(3);
@@ -93,7 +93,7 @@ public class StagedTutorialTests : EngineTest
     [Theory]
     [InlineData(6.5f, false, 1.5f)]
     [InlineData(6f, true, 6f)]
-    public void a_rock_shrinks_a_big_ball_and_breaks_a_small_one(float size, bool dies, float after)
+    public void ARockShrinksABigBallAndBreaksASmallOne(float size, bool dies, float after)
     {
         load();
         passStages(3);
@@ -128,7 +128,7 @@ public class StagedTutorialTests : EngineTest
     }
 
     [Fact]
-    public void a_crash_in_stage_8_moves_on_to_stage_9_small_at_its_spawn()
+    public void ACrashInStage8MovesOnToStage9SmallAtItsSpawn()
     {
         load();
         passStages(8);
@@ -148,7 +148,7 @@ public class StagedTutorialTests : EngineTest
     }
 
     [Fact]
-    public void the_last_panel_stores_the_key_and_goes_to_the_hub()
+    public void TheLastPanelStoresTheKeyAndGoesToTheHub()
     {
         load();
         passStages(10); // the tenth panel's button leads on to the eleventh

@@ -60,7 +60,7 @@ public class TutorialSceneTests : EngineTest
     }
 
     [Fact]
-    public void the_ball_starts_itself_and_glides_to_rest_in_one_second_at_a_message_then_restarts_from_rest()
+    public void TheBallStartsItselfAndGlidesToRestInOneSecondAtAMessageThenRestartsFromRest()
     {
         load();
         until(() => ball.rigid != null, 120);

@@ -9,7 +9,7 @@ namespace PowderRun.Tests.World;
 public class FlyThroughTests : EngineTest
 {
     [Fact]
-    public void the_camera_glides_down_the_path_while_rows_come_and_go()
+    public void TheCameraGlidesDownThePathWhileRowsComeAndGo()
     {
         SceneManager.loadEmpty("SampleScene", FlyThroughScene.build);
         frames(600);

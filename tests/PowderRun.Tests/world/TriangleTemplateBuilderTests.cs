@@ -17,7 +17,7 @@ public class TriangleTemplateBuilderTests : EngineTest
     }
 
     [Fact]
-    public void a_coarse_build_is_a_valid_periodic_template_with_spacing_across_the_edges()
+    public void ACoarseBuildIsAValidPeriodicTemplateWithSpacingAcrossTheEdges()
     {
         Rand.InitState(11);
         var b = new TriangleTemplateBuilder { dist = 0.12f };
@@ -35,7 +35,7 @@ public class TriangleTemplateBuilderTests : EngineTest
     }
 
     [Fact]
-    public void the_scene_component_shows_the_construction_step_by_step()
+    public void TheSceneComponentShowsTheConstructionStepByStep()
     {
         var o = new SceneObject("builder");
         var c = o.AddComponent<PoissonDiscTriangle>();

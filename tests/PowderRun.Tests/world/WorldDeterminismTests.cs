@@ -20,7 +20,7 @@ public class WorldDeterminismTests : EngineTest
     }
 
     [Fact]
-    public void one_seed_builds_the_same_rows()
+    public void OneSeedBuildsTheSameRows()
     {
         _ = Slope.noise; // the profile noise is drawn once per process; draw it before seeding
         var a = buildWorld(12345, 30);
