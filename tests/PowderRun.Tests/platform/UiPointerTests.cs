@@ -5,11 +5,10 @@ public sealed class UiPointerTests : EngineTest
     // canvas units (y up) → window pixels at 1280 × 720
     static Vector2 px(float x, float y) => new(x * 1.6f, 720 - y * 1.6f);
 
+    /// <summary>One frame with the pointer at <paramref name="at"/>: the frame routes it to the UI itself.</summary>
     static void pointer(Vector2 at, bool down)
     {
-        Input.beginFrame();
         Input.simulatePointer(at, down);
-        UiSystem.processInput();
         Engine.RunFrame(1f / 60f);
     }
 
@@ -110,7 +109,7 @@ public sealed class UiPointerTests : EngineTest
         Assert.InRange(content.anchoredPosition.Y, 49f, 140f);
 
         // the wheel scrolls back to the top end and no further
-        Input.beginFrame(); Input.simulatePointer(px(150, 150), false); Input.wheel = 10f; UiSystem.processInput(); Engine.RunFrame(1f / 60f);
+        Input.simulatePointer(px(150, 150), false); Input.wheel = 10f; Engine.RunFrame(1f / 60f);
         frames(30);
         Assert.Equal(0f, content.anchoredPosition.Y, 2);
 

@@ -26,11 +26,10 @@ public sealed class SettingsCalibrationFlowTests : EngineTest
         base.Dispose();
     }
 
+    /// <summary>One frame with the pointer at <paramref name="at"/>: the frame routes it to the UI itself.</summary>
     static void pointer(Vector2 at, bool down)
     {
-        Input.beginFrame();
         Input.simulatePointer(at, down);
-        UiSystem.processInput();
         Engine.RunFrame(1f / 60f);
     }
 
