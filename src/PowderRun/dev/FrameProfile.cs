@@ -39,6 +39,16 @@ public static class FrameProfile
         log.Capacity = Math.Max(log.Capacity, capacity);
     }
 
+    /// <summary>Forgets the last sample and the kept log (a test's fresh start).</summary>
+    internal static void reset()
+    {
+        last = default;
+        logging = false;
+        log.Clear();
+        jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+        gcBefore = GC.CollectionCount(0);
+    }
+
     internal static void beginPhase() => phaseStamp = Stopwatch.GetTimestamp();
 
     /// <summary>Milliseconds since the last <see cref="beginPhase"/> or <see cref="endPhase"/>; with <see cref="syncGpu"/> the GPU is waited for first.</summary>

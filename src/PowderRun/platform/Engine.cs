@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using PowderRun.Dev;
 
 namespace PowderRun.Platform;
 
@@ -140,15 +141,33 @@ public static class Engine
         finally { Time.inFixedStep = false; }
     }
 
-    /// <summary>Resets the clocks, scenes and flags (each test starts from here).</summary>
+    /// <summary>
+    /// Resets every process-wide state the engine owns, so each test starts from the same place: clocks,
+    /// scenes, input, the UI's pointer routing, a fresh empty store, the quality settings, the display
+    /// settings, the frame statistics, the options and flags.
+    /// </summary>
     internal static void resetForTests()
     {
         SceneManager.resetAll();
         Time.reset();
         Input.resetAll();
+        PointerRouter.resetAll();
+        var oldStore = Prefs.store;
+        Prefs.store = new MemoryStore();
+        oldStore.Dispose();
+        RenderSettings.renderScale = 1f;
+        RenderSettings.shadowsEnabled = true;
+        Display.reset();
+        AudioSystem.masterVolume = 1f;
+        Screenshot.takeRequest();
+        FrameProfile.reset();
+        lastPhysicsSeconds = 0;
+        lastFixedSteps = 0;
         fixedAccumulator = 0f;
         quitRequested = false;
         focused = true;
+        targetFrameRate = 60;
+        options = new GameOptions();
         host = null;
     }
 

@@ -13,7 +13,6 @@ public class CalibrationTests : EngineTest
 
     void load(CalibScene.BallKind kind = CalibScene.BallKind.SimplifiedBall)
     {
-        Prefs.store = new MemoryStore();
         SceneManager.register("Hub", () => new SceneObject("HubMarker"));
         var before = CalibScene.ball;
         CalibScene.ball = kind;

@@ -8,7 +8,6 @@ public sealed class GameSceneAutoplayTests : EngineTest
 {
     public GameSceneAutoplayTests()
     {
-        Prefs.store = new MemoryStore();
         Engine.options = new GameOptions { autoplay = true };
     }
 

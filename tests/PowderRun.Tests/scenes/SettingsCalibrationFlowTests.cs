@@ -14,7 +14,6 @@ public sealed class SettingsCalibrationFlowTests : EngineTest
 {
     public SettingsCalibrationFlowTests()
     {
-        Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
         SceneRegistry.registerAll();
     }

@@ -11,7 +11,6 @@ public class StagedTutorialTests : EngineTest
 
     void load()
     {
-        Prefs.store = new MemoryStore();
         SceneManager.register("Hub", () => new SceneObject("HubMarker"));
         SceneManager.loadEmpty(StagedTutorialScene.NAME, () => p = StagedTutorialScene.buildParts());
         frames(1);

@@ -25,7 +25,6 @@ public class TutorialManagerTests : EngineTest
 
     void load(float startZ = 0f)
     {
-        Prefs.store = new MemoryStore();
         SceneManager.register("Hub", () => new SceneObject("HubMarker"));
         SceneManager.loadEmpty("Tutorial_new", () =>
         {

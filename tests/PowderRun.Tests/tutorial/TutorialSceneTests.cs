@@ -13,7 +13,6 @@ public class TutorialSceneTests : EngineTest
 
     void load(bool autoplay = false)
     {
-        Prefs.store = new MemoryStore();
         var before = Engine.options;
         Engine.options = new GameOptions { autoplay = autoplay };
         try
