@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using PowderRun.Dev;
 
 namespace PowderRun.Platform;
 
@@ -160,7 +159,7 @@ public static class Engine
         Display.reset();
         AudioSystem.masterVolume = 1f;
         Screenshot.takeRequest();
-        FrameProfile.reset();
+        FrameTimer.reset();
         lastPhysicsSeconds = 0;
         lastFixedSteps = 0;
         fixedAccumulator = 0f;

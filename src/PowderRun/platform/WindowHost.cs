@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using PowderRun.Dev;
 using RL = Raylib_cs.Raylib;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 using MouseButton = Raylib_cs.MouseButton;
@@ -60,7 +59,9 @@ public sealed class WindowHost : IGameHost
     /// </summary>
     public int run(string? firstScene = null)
     {
-        Display.applyLaunchOptions(options);
+        Display.applyLaunchOptions(options.fpsCap,
+            options.fullscreen ? WindowMode.Borderless : options.windowedGiven ? WindowMode.Windowed : null,
+            options.vsync, options.sizeGiven ? (options.width, options.height) : null);
         open();
         try
         {
@@ -82,7 +83,7 @@ public sealed class WindowHost : IGameHost
                 float dt = framesRun == 0 ? 1f / 60f : (float)Math.Min(now - last, MAX_FRAME_TIME);
                 float interval = (float)((now - last) * 1000.0);
                 last = now;
-                FrameProfile.beginPhase();
+                FrameTimer.beginPhase();
 
                 framesRun++;
                 lastFrame = limit != null && framesRun >= limit;
@@ -90,14 +91,14 @@ public sealed class WindowHost : IGameHost
                 // the engine's frame asks for the devices (pollDevices), routes the UI, runs and draws the
                 // scene and feeds the audio
                 Engine.RunFrame(dt);
-                float updateMs = updateBeforeDrawMs + FrameProfile.endPhase(false);
+                float updateMs = updateBeforeDrawMs + FrameTimer.endPhase(false);
                 if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
                 RL.EndDrawing();
                 frameOpen = false;
-                float presentMs = FrameProfile.endPhase(true);
+                float presentMs = FrameTimer.endPhase(true);
                 double done = clock.Elapsed.TotalSeconds;
                 float physicsMs = (float)(Engine.lastPhysicsSeconds * 1000.0);
-                FrameProfile.finish(new FrameProfile.Sample
+                FrameTimer.finish(new FrameSample
                 {
                     frame = framesRun,
                     interval = interval,
@@ -399,13 +400,13 @@ public sealed class WindowHost : IGameHost
     public void drawFrame()
     {
         if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
-        updateBeforeDrawMs = FrameProfile.endPhase(false);
+        updateBeforeDrawMs = FrameTimer.endPhase(false);
         // the canvases are gathered once: they tell whether the world can be seen at all, then are drawn
         var canvases = UiPainter.collectRoots();
         Renderer.drawFrame(width, height, worldHidden: UiPainter.screenCovered(canvases));
-        worldMs = FrameProfile.endPhase(true);
+        worldMs = FrameTimer.endPhase(true);
         UiPainter.drawAll(canvases);
-        uiMs = FrameProfile.endPhase(true);
+        uiMs = FrameTimer.endPhase(true);
         if (screenshotRequested)
         {
             screenshotRequested = false;

@@ -43,13 +43,13 @@ public static class Display
     public static int monitorWidth { get; internal set; }
     public static int monitorHeight { get; internal set; }
 
-    /// <summary>Command-line choices for this launch only (nothing is stored).</summary>
-    public static void applyLaunchOptions(GameOptions o)
+    /// <summary>Command-line choices for this launch only (nothing is stored); null keeps the stored value.</summary>
+    public static void applyLaunchOptions(int? frameCap, WindowMode? mode, bool? vsync, (int width, int height)? size)
     {
-        launchFrameCap = o.fpsCap;
-        launchMode = o.fullscreen ? WindowMode.Borderless : o.windowedGiven ? WindowMode.Windowed : null;
-        launchVsync = o.vsync;
-        launchSize = o.sizeGiven ? (o.width, o.height) : null;
+        launchFrameCap = frameCap is int c ? Math.Max(0, c) : null;
+        launchMode = mode;
+        launchVsync = vsync;
+        launchSize = size is var (w, h) ? (Math.Clamp(w, MIN_WIDTH, MAX_SIZE), Math.Clamp(h, MIN_HEIGHT, MAX_SIZE)) : null;
     }
 
     public static WindowMode mode
