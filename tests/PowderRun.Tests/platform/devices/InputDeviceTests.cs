@@ -1,9 +1,9 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Devices;
 
 /// <summary>How the window host's device polling feeds <see cref="Input"/>, and the settings the renderer reads.</summary>
-public sealed class RenderHostInputTests : EngineTest
+public sealed class InputDeviceTests : EngineTest
 {
-    public RenderHostInputTests() => Input.resetAll();
+    public InputDeviceTests() => Input.resetAll();
 
     public override void Dispose()
     {

@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Core;
 
 public sealed class TransformTests : EngineTest
 {

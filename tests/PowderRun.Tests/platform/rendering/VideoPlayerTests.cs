@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Rendering;
 
 public sealed class VideoPlayerTests : EngineTest
 {

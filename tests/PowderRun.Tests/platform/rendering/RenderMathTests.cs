@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Rendering;
 
 /// <summary>The camera maths: +x on the right, y up, what is in front and behind, clockwise front faces.</summary>
 public sealed class RenderMathTests

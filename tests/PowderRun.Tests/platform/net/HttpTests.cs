@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Net;
 
 /// <summary>A tiny HTTP/1.1 server on 127.0.0.1 that answers every request from a handler.</summary>
 sealed class LoopbackServer : IDisposable

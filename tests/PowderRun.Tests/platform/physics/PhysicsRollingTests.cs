@@ -1,4 +1,7 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Physics;
+
+// this namespace hides the physics class of the same name: name it
+using Physics = PowderRun.Platform.Physics.Physics;
 
 /// <summary>
 /// How smoothly the game's ball (radius 1.75) rolls down faceted terrain built like the world's rows:

@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Numerics;
 
 public class NoiseTests
 {

@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Physics;
 
 /// <summary>Base of the physics tests: scene builders for grounds, balls and probes, stepping by physics steps.</summary>
 public abstract class PhysicsTests : EngineTest

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Storage;
 
 /// <summary>The SQLite store on real files in a private temporary directory.</summary>
 public sealed class StoreTests : EngineTest

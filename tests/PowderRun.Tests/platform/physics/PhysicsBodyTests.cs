@@ -1,4 +1,7 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Physics;
+
+// this namespace hides the physics class of the same name: name it
+using Physics = PowderRun.Platform.Physics.Physics;
 
 public sealed class PhysicsBodyTests : PhysicsTests
 {

@@ -2,7 +2,7 @@ using PowderRun.Player;
 using PowderRun.Scenes;
 using PowderRun.Dev;
 
-namespace PowderRun.Tests.Scenes;
+namespace PowderRun.Tests.Dev;
 
 public sealed class GameSceneAutoplayTests : EngineTest
 {

@@ -2,7 +2,7 @@ using PowderRun.Scenes;
 using PowderRun.Tutorial;
 using PowderRun.Dev;
 
-namespace PowderRun.Tests.Tutorial;
+namespace PowderRun.Tests.Dev;
 
 public class StagedTutorialTests : EngineTest
 {

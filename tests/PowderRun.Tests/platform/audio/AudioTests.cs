@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Audio;
 
 /// <summary>
 /// Audio without a playback device (this machine has none; the headless host never opens one): every

@@ -2,7 +2,7 @@ using PowderRun.Scenes;
 using PowderRun.Tests.E2E;
 using PowderRun.Dev;
 
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Rendering;
 
 /// <summary>
 /// Pixel checks on the real GL path (a hidden window under the test display): orientation, culling,

@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Ui;
 
 public sealed class UiLayoutTests : EngineTest
 {

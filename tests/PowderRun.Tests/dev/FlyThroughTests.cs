@@ -4,7 +4,7 @@ using PowderRun.Scenes;
 using PowderRun.World;
 using PowderRun.Dev;
 
-namespace PowderRun.Tests.World;
+namespace PowderRun.Tests.Dev;
 
 public class FlyThroughTests : EngineTest
 {

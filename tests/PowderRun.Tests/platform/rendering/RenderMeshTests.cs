@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using PowderRun.Scenes;
 using PowderRun.Dev;
 
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Rendering;
 
 /// <summary>Mesh geometry on the CPU: normals, bounds, the interleaved row layout, 16-bit splitting.</summary>
 public sealed class RenderMeshTests

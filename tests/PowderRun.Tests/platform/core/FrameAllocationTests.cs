@@ -1,4 +1,4 @@
-namespace PowderRun.Tests.Platform;
+namespace PowderRun.Tests.Platform.Core;
 
 /// <summary>Steady frames must not allocate: the collector's pauses are what players feel as hitches.</summary>
 public sealed class FrameAllocationTests : EngineTest
