@@ -18,6 +18,47 @@ public sealed class InputDeviceTests : EngineTest
     }
 
     [Fact]
+    public void PadButtonsHaveEdgesAndAPadThatGoesAwayReleasesWhatItHeld()
+    {
+        var down = new bool[Enum.GetValues<PadButton>().Length];
+        var tapped = new bool[down.Length];
+        var axes = new float[Enum.GetValues<PadAxis>().Length];
+        down[(int)PadButton.A] = true;
+        axes[(int)PadAxis.LeftX] = 0.5f;
+        axes[(int)PadAxis.RightY] = float.NaN;
+        axes[(int)PadAxis.LeftTrigger] = 3f;
+        poll(() => Input.applyPad(true, "Test pad", down, tapped, axes));
+        Assert.True(Input.padConnected);
+        Assert.Equal("Test pad", Input.padName);
+        Assert.True(Input.GetPadButtonDown(PadButton.A) && Input.GetPadButton(PadButton.A));
+        Assert.Equal(0.5f, Input.GetPadAxis(PadAxis.LeftX));
+        Assert.Equal(0f, Input.GetPadAxis(PadAxis.RightY));
+        Assert.Equal(1f, Input.GetPadAxis(PadAxis.LeftTrigger));
+        Assert.Contains(log, l => l == "Gamepad connected: Test pad");
+
+        // B pressed and let go between two polls still makes one press
+        tapped[(int)PadButton.B] = true;
+        poll(() => Input.applyPad(true, "Test pad", down, tapped, axes));
+        Assert.False(Input.GetPadButtonDown(PadButton.A));
+        Assert.True(Input.GetPadButtonDown(PadButton.B) && Input.GetPadButtonUp(PadButton.B) && !Input.GetPadButton(PadButton.B));
+        tapped[(int)PadButton.B] = false;
+
+        // unplugged while A is held: A is released once, the axes rest, then nothing more happens
+        poll(() => Input.applyPad(false, "", down, tapped, axes));
+        Assert.False(Input.padConnected);
+        Assert.True(Input.GetPadButtonUp(PadButton.A));
+        Assert.False(Input.GetPadButton(PadButton.A));
+        Assert.Equal(0f, Input.GetPadAxis(PadAxis.LeftX));
+        Assert.Contains(log, l => l == "Gamepad disconnected: Test pad");
+        poll(() => Input.applyPad(false, "", down, tapped, axes));
+        Assert.False(Input.GetPadButtonUp(PadButton.A));
+
+        // plugged in again with A held: a new press
+        poll(() => Input.applyPad(true, "Test pad", down, tapped, axes));
+        Assert.True(Input.GetPadButtonDown(PadButton.A));
+    }
+
+    [Fact]
     public void KeyEdgesLastOneFrameAndATapBetweenPollsStillCounts()
     {
         poll(() => Input.applyDeviceKey(Key.D, true, true));
