@@ -181,9 +181,9 @@ public sealed class WindowHost : IGameHost
         restorePosition();
         Renderer.init();
         AudioSystem.init();
-        if (Display.mode == WindowMode.Borderless) RL.ToggleBorderlessWindowed();
+        if (Display.mode == WindowMode.Borderless) toggleFullscreen();
         Display.modeChanged = Display.sizeChanged = Display.vsyncChanged = false;
-        Log.Line("Window " + RL.GetRenderWidth() + " x " + RL.GetRenderHeight() + (Display.mode == WindowMode.Borderless ? " borderless" : "")
+        Log.Line("Window " + width + " x " + height + (Display.mode == WindowMode.Borderless ? ", borderless on a " + Display.monitorWidth + " x " + Display.monitorHeight + " monitor" : "")
                  + (Display.vsync ? ", vsync" : "") + ", frame cap " + (Display.frameCap > 0 ? Display.frameCap.ToString() : "off") + ", GL " + Raylib_cs.Rlgl.GetVersion());
     }
 
