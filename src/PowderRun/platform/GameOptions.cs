@@ -13,8 +13,9 @@ public sealed class GameOptions
     public int? fpsCap;
     /// <summary>--vsync / --no-vsync for this launch; null keeps the stored choice.</summary>
     public bool? vsync;
-    /// <summary>Whether --width / --height or --windowed were given (else the stored window is used).</summary>
-    public bool sizeGiven, windowedGiven;
+    /// <summary>Whether --width, --height or --windowed were given (else the stored window is used).</summary>
+    public bool widthGiven, heightGiven, windowedGiven;
+    public bool sizeGiven => widthGiven || heightGiven;
     public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene;
 
     public const string USAGE = """
@@ -69,8 +70,8 @@ public sealed class GameOptions
             {
                 case "--windowed": o.windowed = true; o.fullscreen = false; o.windowedGiven = true; break;
                 case "--fullscreen": o.fullscreen = true; o.windowed = false; o.windowedGiven = false; break;
-                case "--width": o.width = number(320, 16384); o.sizeGiven = true; break;
-                case "--height": o.height = number(240, 16384); o.sizeGiven = true; break;
+                case "--width": o.width = number(320, 16384); o.widthGiven = true; break;
+                case "--height": o.height = number(240, 16384); o.heightGiven = true; break;
                 case "--fps-cap": o.fpsCap = number(0, 1000); break;
                 case "--vsync": o.vsync = true; break;
                 case "--no-vsync": o.vsync = false; break;

@@ -59,9 +59,11 @@ public sealed class WindowHost : IGameHost
     /// </summary>
     public int run(string? firstScene = null)
     {
+        // a size given only in part keeps the stored other half
+        var (storedWidth, storedHeight) = Display.windowSize;
         Display.applyLaunchOptions(options.fpsCap,
             options.fullscreen ? WindowMode.Borderless : options.windowedGiven ? WindowMode.Windowed : null,
-            options.vsync, options.sizeGiven ? (options.width, options.height) : null);
+            options.vsync, options.sizeGiven ? (options.widthGiven ? options.width : storedWidth, options.heightGiven ? options.height : storedHeight) : null);
         open();
         try
         {
