@@ -49,7 +49,9 @@ public partial class SnowBall
     static readonly int terrainMask = LayerMask.GetMask("Terrain");
 
     /// <summary>Growth and melt rate per second: nothing at the start line, the full 0.8 from 100 units on.</summary>
+    #pragma warning disable IDE1006 // the game's overridable growth rate keeps its upper-case name
     public virtual float SIZE_DELTA => Mathf.Clamp(transform.position.Z / 100f, 0f, 1f) * 0.8f;
+    #pragma warning restore IDE1006
 
     public float getSize() => size;
     public void resetSize() => size = START_SIZE;
@@ -105,10 +107,10 @@ public partial class SnowBall
         float d = boostDistance;
         int level = SkillManager.hasInstance ? SkillManager.getSkillLevel("boost") : 0;
         float top = defaultSpeedLimit * (5f + 0.7f * level);
-        float L = getZSpeedLimit();
+        float limit = getZSpeedLimit();
         if (z < 150f) return Mathf.Lerp(20f, top, easeOut(z / 150f));
         if (z < d - 150f) return top;
-        return Mathf.Lerp(L, top, easeOut((d - z) / 150f));
+        return Mathf.Lerp(limit, top, easeOut((d - z) / 150f));
     }
 
     static float easeOut(float t) => -t * (t - 2f);
@@ -147,15 +149,15 @@ public partial class SnowBall
 
         if (!world.isSlopeGenerated(z)) return;
 
-        float L = getZSpeedLimit();
-        if (cam != null) cam.fieldOfView = fieldOfViewFor(L);
+        float zLimit = getZSpeedLimit();
+        if (cam != null) cam.fieldOfView = fieldOfViewFor(zLimit);
         float lx = InputManager.GetSpeedLimitX();
         defaultSpeedLimitX = lx;
         if (!rb.isKinematic)
         {
             var v = rb.velocity;
             bool clamp = false;
-            if (v.Z > L + defaultSpeedLimitMultiplier) { v.Z = L + defaultSpeedLimitMultiplier; clamp = true; }
+            if (v.Z > zLimit + defaultSpeedLimitMultiplier) { v.Z = zLimit + defaultSpeedLimitMultiplier; clamp = true; }
             if (MathF.Abs(v.X) > lx) { v.X = MathF.Sign(v.X) * lx; clamp = true; }
             if (clamp) rb.velocity = v;
         }

@@ -11,7 +11,9 @@ public sealed class PoissonDiscSampling : Component
 {
     public const int MIN_DIFF = 9;
     public const int MAX_DIFF = 22;
+    #pragma warning disable IDE1006 // the point sets' field keeps the name the game gives it
     public const string precaled = PoissonPointSets.DATA;
+    #pragma warning restore IDE1006
 
     static PoissonDiscSampling? _instance;
     public static bool hasInstance => _instance != null;

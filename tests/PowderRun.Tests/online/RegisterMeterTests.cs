@@ -8,7 +8,6 @@ public sealed class RegisterMeterTests : EngineTest
 
     public RegisterMeterTests()
     {
-        Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
         RegisterMeter.jsonResult = null;
     }

@@ -5,8 +5,8 @@ namespace PowderRun.Platform.Audio;
 /// <summary>
 /// The audio device. <see cref="init"/> opens it; when no playback device is there (or init was never
 /// called, as in the headless host) every sound call is a safe no-op, while sources and music still
-/// keep their logical playing state so the game behaves the same with and without sound. The window
-/// host calls <see cref="update"/> once per frame to feed the music streams.
+/// keep their logical playing state so the game behaves the same with and without sound. The engine's
+/// frame calls <see cref="update"/> once, after drawing, to feed the music streams.
 /// </summary>
 public static class AudioSystem
 {
