@@ -176,7 +176,7 @@ public partial class SnowBall
         if (collidedWithIce)
         {
             // hitting ice never slows the ball
-            Log.Line("Ice Collided!");
+            Log.Debug("Ice Collided!");
             if (!rb.isKinematic) rb.velocity = prevVelocity;
             collidedWithIce = false;
         }

@@ -33,7 +33,7 @@ public sealed class Slope
             noise.frequency = 0.01f;
             noise.interpolation = NoiseInterp.Quintic;
             noiseInit = true;
-            Log.Line("Slope Noise Init");
+            Log.Debug("Slope Noise Init");
         }
         this.position = position;
         this.slope = slope;
