@@ -165,7 +165,7 @@ public sealed class RegisterMeter : Component
         foreach (int m in pending) StartTask(upload(m));
     }
 
-    static List<int> readUnsent()
+    internal static List<int> readUnsent()
     {
         var list = new List<int>();
         foreach (var piece in Prefs.GetString(UNSENT_KEY, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
