@@ -70,7 +70,11 @@ public static class JsonReader
 
     static bool find(JsonElement obj, string name, string path, out JsonElement value)
     {
-        if (obj.TryGetProperty(name, out value)) return true;
+        bool found;
+        // the exact lookup compares the keys' decoded text, and so fails on a key that has none
+        try { found = obj.TryGetProperty(name, out value); }
+        catch (InvalidOperationException) { throw new JsonFormatException(path + ": a key is not valid text (a lone surrogate escape)", path); }
+        if (found) return true;
         foreach (var p in obj.EnumerateObject())
             if (string.Equals(nameOf(p, path), name, StringComparison.OrdinalIgnoreCase)) { value = p.Value; return true; }
         return false;

@@ -78,10 +78,10 @@ internal sealed class FontFace
             // both pipes drain in the background, so neither a hung lookup nor a chatty one holds start-up past the wait
             var output = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(FC_MATCH_WAIT_MS) || !output.Wait(500))
+            if (!p.WaitForExit(fcMatchWaitMs) || !output.Wait(500))
             {
                 try { p.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
-                Log.Line("fc-match gave no answer within " + FC_MATCH_WAIT_MS / 1000 + " s; using the fallback font");
+                Log.Line("fc-match gave no answer within " + (fcMatchWaitMs / 1000f).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s; using the fallback font");
                 return fallbackFile(isBold);
             }
             var path = output.Result.Trim();
@@ -94,7 +94,8 @@ internal sealed class FontFace
         return fallbackFile(isBold);
     }
 
-    const int FC_MATCH_WAIT_MS = 3000;
+    /// <summary>How long start-up waits for fontconfig (tests shorten it).</summary>
+    internal static int fcMatchWaitMs = 3000;
 
     /// <summary>The program asked for a font file (tests point it at a stand-in).</summary>
     internal static string fcMatchProgram = "fc-match";
