@@ -150,7 +150,7 @@ public sealed class WindowHost : IGameHost
 
     void open()
     {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        NativeLog.install(Raylib_cs.TraceLogLevel.Warning);
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
         width = options.width;
         height = options.height;

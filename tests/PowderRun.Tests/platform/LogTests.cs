@@ -99,4 +99,12 @@ public sealed class LogTests : IDisposable
         Assert.Null(Log.filePath);
         Assert.Contains("cannot be opened", Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
+
+    [Theory]
+    [InlineData("FILEIO: [/tmp/powder-run-1-ab/screenshot000.png] Failed to open file", true)]
+    [InlineData("FILEIO: [/tmp/powder-run-1-ab/screenshot012.png] Failed to export image", true)]
+    [InlineData("SYSTEM: [/tmp/powder-run-1-ab/screenshot000.png] Screenshot could not be saved", true)]
+    [InlineData("FILEIO: [/home/p/skin.png] Failed to open file", false)]
+    [InlineData("SHADER: [ID 3] Failed to compile fragment shader code", false)]
+    public void OnlyRaylibsOwnCaptureMessagesAreDropped(string text, bool dropped) => Assert.Equal(dropped, NativeLog.isOwnCapture(text));
 }
