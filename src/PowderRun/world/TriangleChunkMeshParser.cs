@@ -28,7 +28,24 @@ public sealed class TriangleChunkMeshParser : Component
     {
         _instance = this;
         if (terrainBinaryFile == null) throw new InvalidOperationException("TriangleChunkMeshParser: no terrain template file was given");
-        load(terrainBinaryFile, terrainFileName);
+        try { load(terrainBinaryFile, terrainFileName); }
+        catch (InvalidDataException e)
+        {
+            // the template is derived data: a damaged file costs a moment of building, not the game
+            Log.Warn("Terrain template unusable (" + e.Message + "); building one for this session");
+            load(rebuilt ??= buildTemplate(), "built terrain template");
+        }
+    }
+
+    static byte[]? rebuilt;
+
+    /// <summary>The template as the shipped file holds it, built afresh (the builder's fixed seed; the game's random sequence restarts after it).</summary>
+    internal static byte[] buildTemplate()
+    {
+        Rand.InitState(Tools.TriangleTemplateBuilder.DEFAULT_SEED);
+        var bytes = new Tools.TriangleTemplateBuilder().build().toBytes();
+        Rand.InitState(Engine.options.seed ?? Environment.TickCount);
+        return bytes;
     }
 
     public override void OnDestroy()

@@ -137,8 +137,11 @@ public sealed class TriangleTemplateBuilder
         return faults;
     }
 
+    /// <summary>The seed the shipped template is built with.</summary>
+    public const int DEFAULT_SEED = 3;
+
     /// <summary>Builds with a fixed seed and writes the template file. Throws when the result fails <see cref="verify"/>.</summary>
-    public static TriangleTemplate writeFile(string path, int seed = 3)
+    public static TriangleTemplate writeFile(string path, int seed = DEFAULT_SEED)
     {
         Rand.InitState(seed);
         var t = new TriangleTemplateBuilder().build();
