@@ -12,7 +12,8 @@ static class FuzzTargets
 
     public enum Mood { Calm, Windy, Stormy }
 
-    /// <summary>A record with every kind of field the reader fills.</summary>
+    /// <summary>A record with every kind of field the reader fills (by reflection, hence no assignments here).</summary>
+#pragma warning disable CS0649
     public sealed class Everything
     {
         public string? name;
@@ -35,6 +36,7 @@ static class FuzzTargets
         public Everything? inner;
         public JsonResult? result;
     }
+#pragma warning restore CS0649
 
     /// <summary>The ranking answer and a record of every field kind; the documented error is <see cref="JsonFormatException"/>.</summary>
     public static readonly FuzzTarget json = new("json", static data =>

@@ -22,7 +22,7 @@ public sealed class ChildProcessTests : EngineTest
     {
         var path = Path.Combine(dir, name);
         File.WriteAllText(path, "#!/bin/sh\n" + body + "\n");
-        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return path;
     }
 
@@ -52,12 +52,13 @@ public sealed class ChildProcessTests : EngineTest
     }
 
     [Fact]
-    public void TheUrlOpenerDrainsItsPipesReportsAFailureAndLetsGo()
+    public async Task TheUrlOpenerDrainsItsPipesReportsAFailureAndLetsGo()
     {
         UrlOpener.program = script("opener", "head -c 2000000 /dev/zero; head -c 200000 /dev/zero | tr '\\0' e >&2; echo 'no browser' >&2; exit 3");
         var task = UrlOpener.start("https://example.org/a?b=c");
         Assert.NotNull(task);
-        Assert.True(task!.Wait(TimeSpan.FromSeconds(10)), "the opener was still watched after 10 s: its pipes were not drained");
+        var first = await Task.WhenAny(task!, Task.Delay(TimeSpan.FromSeconds(10)));
+        Assert.True(first == task, "the opener was still watched after 10 s: its pipes were not drained");
         var line = Assert.Single(log, static l => l.StartsWith("OpenURL: "));
         Assert.Contains("exited with 3", line);
         Assert.True(line.Length < 400, "the opener's output is cut, not copied whole into the log");
