@@ -52,13 +52,13 @@ public sealed class ChildProcessTests : EngineTest
     }
 
     [Fact]
-    public async Task TheUrlOpenerDrainsItsPipesReportsAFailureAndLetsGo()
+    public void TheUrlOpenerDrainsItsPipesReportsAFailureAndLetsGo()
     {
         UrlOpener.program = script("opener", "head -c 2000000 /dev/zero; head -c 200000 /dev/zero | tr '\\0' e >&2; echo 'no browser' >&2; exit 3");
         var task = UrlOpener.start("https://example.org/a?b=c");
         Assert.NotNull(task);
-        var first = await Task.WhenAny(task!, Task.Delay(TimeSpan.FromSeconds(10)));
-        Assert.True(first == task, "the opener was still watched after 10 s: its pipes were not drained");
+        // polled, not awaited: engine tests stay on the thread that owns the GL context
+        Assert.True(SpinWait.SpinUntil(() => task!.IsCompleted, TimeSpan.FromSeconds(10)), "the opener was still watched after 10 s: its pipes were not drained");
         var line = Assert.Single(log, static l => l.StartsWith("OpenURL: "));
         Assert.Contains("exited with 3", line);
         Assert.True(line.Length < 400, "the opener's output is cut, not copied whole into the log");
