@@ -178,7 +178,7 @@ public partial class SnowBall
         if (collidedWithIce)
         {
             // hitting ice never slows the ball
-            Log.Line("Ice Collided!");
+            Log.Debug("Ice Collided!");
             if (!rb.isKinematic) rb.velocity = prevVelocity;
             collidedWithIce = false;
         }
