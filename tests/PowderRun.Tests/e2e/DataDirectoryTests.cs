@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace PowderRun.Tests.E2E;
+
+/// <summary>The real game started with data directories it cannot use: one line on stderr and exit 2, never a stack trace.</summary>
+public sealed class DataDirectoryTests : IDisposable
+{
+    readonly string dir = Path.Combine(Path.GetTempPath(), "powder-run-dd-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public DataDirectoryTests()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "afile"), "not a directory");
+        var ro = Path.Combine(dir, "readonly");
+        Directory.CreateDirectory(ro);
+        File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            File.SetUnixFileMode(Path.Combine(dir, "readonly"), UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            Directory.Delete(dir, true);
+        }
+        catch (IOException) { }
+    }
+
+    static (int code, string stderr) run(IEnumerable<string> args, IDictionary<string, string>? env = null)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "PowderRun.dll");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000)) { p.Kill(true); Assert.Fail("the game did not stop within a minute"); }
+        p.WaitForExit();
+        return (p.ExitCode, stderr.Result);
+    }
+
+    // case → --data-dir value (null: none given) and XDG_DATA_HOME; {0} is the test's directory
+    public static TheoryData<string, string?, string?, string> cases => new()
+    {
+        { "a file", "{0}/afile", null, "is a file" },
+        { "a path under a file", "{0}/afile/data", null, "afile is a file" },
+        { "an empty string", "", null, "not an empty string" },
+        { "a read-only directory", "{0}/readonly/data", null, "cannot create the data directory" },
+        { "a read-only place, itself", "{0}/readonly", null, "not writable" },
+        { "XDG_DATA_HOME a file", null, "{0}/afile", "XDG_DATA_HOME" },
+    };
+
+    [Theory]
+    [MemberData(nameof(cases))]
+    public void an_unusable_data_directory_is_one_line_and_exit_2(string name, string? dataDir, string? xdg, string says)
+    {
+        bool root = Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root";
+        if (root && name.StartsWith("a read-only"))
+        {
+            // root writes through file modes: a place no one may write stands in for it
+            dataDir = name.EndsWith("itself") ? "/proc/self" : "/proc/powder-run-data";
+        }
+        var args = new List<string> { "--headless", "--frames", "5" };
+        if (dataDir != null) { args.Add("--data-dir"); args.Add(string.Format(dataDir, dir)); }
+        var env = new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = Path.Combine(dir, "pictures") };
+        if (xdg != null) env["XDG_DATA_HOME"] = string.Format(xdg, dir);
+        var (code, stderr) = run(args, env);
+        var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(code == 2, name + ": exit " + code + "\n" + stderr);
+        Assert.True(lines.Length == 1, name + ": " + lines.Length + " lines on stderr\n" + stderr);
+        Assert.StartsWith("PowderRun: ", lines[0]);
+        Assert.DoesNotContain("   at ", stderr);
+        if (!(root && name.StartsWith("a read-only"))) Assert.Contains(says, lines[0]);
+        Console.WriteLine(name + " → exit " + code + ": " + lines[0]);
+    }
+
+    [Fact]
+    public void an_unusable_pictures_directory_does_not_stop_the_game()
+    {
+        var (code, stderr) = run(new[] { "--headless", "--frames", "30", "--data-dir", Path.Combine(dir, "data") },
+            new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = Path.Combine(dir, "afile") });
+        Assert.True(code == 0, "exit " + code + "\n" + stderr);
+    }
+}
