@@ -42,6 +42,8 @@ public partial class SnowBall
     public float defaultSpeedLimitX = 25f;
     public float globalSlope, globalSlopeVel;
     public Vector3 prevVelocity;
+    /// <summary>The sideways steering force of the last physics step (negative: to the left); 0 outside a run.</summary>
+    public float sidePush;
     public float ignoreRockUntil;
 
     // headway: the distance reached, how long since it last grew, and the body it was measured on
@@ -128,7 +130,7 @@ public partial class SnowBall
 
     public override void FixedUpdate()
     {
-        if (gameState != STATE.START || rigid == null) return;
+        if (gameState != STATE.START || rigid == null) { sidePush = 0f; return; }
         physicsStep();
     }
 
@@ -153,6 +155,7 @@ public partial class SnowBall
             else if (z < d) fy = Mathf.Lerp(-30f, -300f, (d - z) / 150f);
         }
         float fx = z / Chunk.ACTUAL_SIZE > 0.5f ? s * axis : 0f;
+        sidePush = fx;
         rb.AddForce(new Vector3(fx, fy, fz));
         if (MathF.Abs(axis) < 0.25f) rb.AddForce(new Vector3(-3f * rb.velocity.X, 0f, 0f));
 

@@ -6,19 +6,52 @@ namespace PowderRun.Tests.Player;
 public sealed class SteeringArrowTests : BallTest
 {
     [Theory]
-    [InlineData(Key.A, IconKind.ArrowLeft, 1f)]
-    [InlineData(Key.D, IconKind.ArrowRight, 1f)]
-    [InlineData(Key.Space, IconKind.ArrowRight, 0f)] // nothing that steers: no push, no arrow
-    public void the_arrow_points_where_the_ball_is_pushed_with_the_length_of_the_push(Key key, IconKind icon, float length)
+    // key held, stored sensitivity → the arrow drawn and its length (the push over a full default push)
+    [InlineData(Key.A, 0.5f, IconKind.ArrowLeft, 1f)]
+    [InlineData(Key.D, 0.5f, IconKind.ArrowRight, 1f)]
+    [InlineData(Key.Left, 1f, IconKind.ArrowLeft, 80f / 60f)]
+    [InlineData(Key.D, 0f, IconKind.ArrowRight, 40f / 60f)]
+    [InlineData(Key.Space, 0.5f, IconKind.ArrowRight, 0f)] // nothing that steers: no push, no arrow
+    public void the_arrow_points_where_the_ball_is_pushed_with_the_length_of_the_push(Key key, float sensitivity, IconKind icon, float length)
     {
-        load();
+        load(stored: () => Prefs.SetFloat(InputManager.SENSITIVITY_KEY, sensitivity));
         startRun();
+        // past the start line, where steering begins
+        ball.transform.position += new Vector3(0f, 0f, 20f);
         var arrow = SceneManager.activeScene.findFirst<ArrowVisual>()!;
-        Input.simulate(key, true);
-        frames(3);
         var img = arrow.sceneObject.GetComponent<Image>()!;
-        Input.simulate(key, false);
+        Input.simulate(key, true);
+        try { frames(3); }
+        finally { Input.simulate(key, false); }
         Assert.Equal(icon, img.sprite!.icon);
         Assert.Equal(length, arrow.transform.localScale.X, 3);
+        Assert.Equal(1f, arrow.transform.localScale.Y);
+    }
+
+    [Fact]
+    public void no_arrow_before_the_steering_starts_nor_behind_the_pause_screen()
+    {
+        load();
+        untilState(SnowBall.STATE.READY);
+        frames(35);
+        Input.simulate(Key.A, true);
+        try
+        {
+            ball.start();
+            frames(3);
+            var arrow = SceneManager.activeScene.findFirst<ArrowVisual>()!;
+            // on the first half row the keys do not push the ball yet
+            Assert.True(ball.transform.position.Z < 12f);
+            Assert.Equal(0f, arrow.transform.localScale.X);
+            ball.transform.position += new Vector3(0f, 0f, 20f);
+            frames(2);
+            Assert.Equal(1f, arrow.transform.localScale.X);
+            ball.pause();
+            frames(2);
+            // the pause screen hides the run's display with the arrow; the ball pushes nothing
+            Assert.Equal(0f, ball.sidePush);
+            Assert.True(!arrow.sceneObject.activeInHierarchy || arrow.transform.localScale.X == 0f);
+        }
+        finally { Input.simulate(Key.A, false); }
     }
 }
