@@ -51,11 +51,18 @@ public static class DataPaths
         return null;
     }
 
-    /// <summary>The user's pictures folder (XDG_PICTURES_DIR, or the one named in user-dirs.dirs), else null.</summary>
+    /// <summary>The user's pictures folder (XDG_PICTURES_DIR, or the one named in user-dirs.dirs), else null (also when the one named is blocked by a file).</summary>
     public static string? picturesDirectory()
     {
         var env = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (!string.IsNullOrWhiteSpace(env) && Path.IsPathRooted(env)) return env;
+        if (!string.IsNullOrWhiteSpace(env) && Path.IsPathRooted(env))
+        {
+            // a folder that cannot be one is passed over, saying so once per picture
+            var blocker = File.Exists(env) ? env : fileOnPath(env);
+            if (blocker == null) return env;
+            Log.Line("Pictures folder " + env + " (XDG_PICTURES_DIR) cannot be used: " + blocker + " is a file; the picture goes to the data directory");
+            return null;
+        }
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config)) config = Path.Combine(home, ".config");

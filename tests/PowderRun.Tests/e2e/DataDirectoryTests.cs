@@ -82,6 +82,30 @@ public sealed class DataDirectoryTests : IDisposable
         Console.WriteLine(name + " → exit " + code + ": " + lines[0]);
     }
 
+    [Theory]
+    [InlineData("afile")]
+    [InlineData("afile/pictures")]
+    public void a_pictures_folder_blocked_by_a_file_is_passed_over_with_one_log_line(string pictures)
+    {
+        var before = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        var lines = new List<string>();
+        Log.capture = lines.Add;
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", Path.Combine(dir, pictures));
+            Assert.Null(DataPaths.picturesDirectory());
+            Assert.Single(lines);
+            Assert.Contains("afile is a file", lines[0]);
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", Path.Combine(dir, "pictures"));
+            Assert.Equal(Path.Combine(dir, "pictures"), DataPaths.picturesDirectory());
+        }
+        finally
+        {
+            Log.capture = null;
+            Environment.SetEnvironmentVariable("XDG_PICTURES_DIR", before);
+        }
+    }
+
     [Fact]
     public void an_unusable_pictures_directory_does_not_stop_the_game()
     {
