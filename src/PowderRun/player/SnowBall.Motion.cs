@@ -22,6 +22,9 @@ public partial class SnowBall
     public const float STUCK_HEADWAY = 2f;
     /// <summary>A freed ball cannot break for this long.</summary>
     public const float UNSTUCK_GRACE = 2f;
+    /// <summary>Below this forward speed a rolling ball is helped on, with up to <see cref="ROLL_ASSIST"/> more forward force at rest.</summary>
+    public const float MIN_ROLL_SPEED = 5f;
+    public const float ROLL_ASSIST = 40f;
 
     // Biome kinds whose ground has gaps or melts faster, by their registry ids.
     public const int DESERT_BIOME_ID = 3;
@@ -156,6 +159,11 @@ public partial class SnowBall
         }
         float fx = z / Chunk.ACTUAL_SIZE > 0.5f ? s * axis : 0f;
         sidePush = fx;
+        // The forward push alone (a sixth of the side push) cannot lift a slow ball over a bump of the
+        // snow on a level stretch, nor off a wall that bends into the path: a ball crawling along the
+        // fence stayed there as long as the steering pressed it on. A slow ball is helped on.
+        if (!rb.isKinematic && rb.velocity.Z < MIN_ROLL_SPEED)
+            fz += ROLL_ASSIST * Mathf.Clamp01((MIN_ROLL_SPEED - rb.velocity.Z) / MIN_ROLL_SPEED);
         rb.AddForce(new Vector3(fx, fy, fz));
         if (MathF.Abs(axis) < 0.25f) rb.AddForce(new Vector3(-3f * rb.velocity.X, 0f, 0f));
 

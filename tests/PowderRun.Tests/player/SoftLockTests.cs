@@ -63,11 +63,19 @@ public sealed class SoftLockTests : BallTest
 /// </summary>
 public sealed class TutorialSoftLockTests : EngineTest
 {
-    [Fact]
-    public void the_ball_alternating_left_against_the_fence_never_stays_without_headway()
+    [Theory]
+    // seed, steering period in frames (alternating nothing and left); seed 5 is the case found in play
+    [InlineData(5, 60)]
+    [InlineData(5, 30)]
+    [InlineData(5, 120)]
+    [InlineData(2, 60)]
+    [InlineData(3, 60)]
+    [InlineData(8, 60)]
+    [InlineData(9, 90)]
+    public void the_ball_alternating_left_against_the_fence_never_stays_without_headway(int seed, int period)
     {
-        Rand.InitState(5);
-        PowderRun.World.Slope.reseedForTests(5);
+        Rand.InitState(seed);
+        PowderRun.World.Slope.reseedForTests(seed);
         Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
         TutorialScene.Parts p = null!;
@@ -78,9 +86,9 @@ public sealed class TutorialSoftLockTests : EngineTest
         int messageFor = 0, freed = 0;
         try
         {
-            for (int f = 0; f < 60 * 60; f++)
+            for (int f = 0; f < 60 * 90; f++)
             {
-                Input.simulate(Key.A, f / 60 % 2 == 1);
+                Input.simulate(Key.A, f / period % 2 == 1);
                 frames(1);
                 // the player closes each message after a second
                 if (ball.isPaused) { if (++messageFor > 60) { p.script.ShowNext(); messageFor = 0; } stuckFor = 0f; continue; }
@@ -92,7 +100,7 @@ public sealed class TutorialSoftLockTests : EngineTest
             }
         }
         finally { Input.simulate(Key.A, false); Engine.options = new GameOptions(); }
+        Console.WriteLine($"REPRO longest {longest} unstuck {ball.unstuckCount} z {ball.transform.position.Z} " + string.Join(" | ", log.Where(l => l.Contains("headway"))));
         Assert.True(longest <= SnowBall.STUCK_SECONDS + 0.5f, "no headway for " + longest + " s");
-        Assert.True(ball.unstuckCount > 0, "the pocket no longer holds the ball; this case shows nothing now");
     }
 }
