@@ -55,11 +55,10 @@ public sealed class SoftLockTests : BallTest
 }
 
 /// <summary>
-/// The soft lock found in play: the first lesson of the tutorial (flat, the ball restarting from rest
-/// after the lesson's message), the steering alternating between nothing and left, the ball caught in
-/// the pocket where the left fence line bends back into the path at about 160–180 units: there the
-/// coarse terrain triangles carry the bank's rise inside the wall line, a forward ramp of about 19°
-/// that the ball's forward push cannot climb from a slow start on the level course.
+/// The soft lock found in play: the first lesson of the tutorial (a level course, the ball restarting
+/// from rest after the lesson's message), the steering alternating between nothing and left. Pressed
+/// against the left fence where its line bends back into the path (about 160–180 units with seed 5),
+/// the slow ball met bumps of the snow that its forward push alone could not lift it over, and stayed.
 /// </summary>
 public sealed class TutorialSoftLockTests : EngineTest
 {
