@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace PowderRun.Tests.E2E;
 
 /// <summary>The real game started with data directories it cannot use: one line on stderr and exit 2, never a stack trace.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class DataDirectoryTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "powder-run-dd-" + Guid.NewGuid().ToString("N")[..8]);
@@ -26,16 +27,26 @@ public sealed class DataDirectoryTests : IDisposable
         catch (IOException) { }
     }
 
-    static (int code, string stderr) run(IEnumerable<string> args, IDictionary<string, string>? env = null)
+    static bool isRoot => Environment.UserName == "root";
+    const string SETPRIV = "/usr/bin/setpriv";
+
+    /// <summary>Starts the game; <paramref name="asNobody"/> runs it as the unprivileged user (root writes through file modes).</summary>
+    static (int code, string stderr) run(IEnumerable<string> args, IDictionary<string, string>? env = null, bool asNobody = false)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "PowderRun.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
+        if (string.IsNullOrEmpty(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(asNobody ? SETPRIV : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (asNobody)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet }) psi.ArgumentList.Add(a);
+            psi.Environment["HOME"] = Path.GetTempPath();
+        }
         psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
@@ -62,23 +73,20 @@ public sealed class DataDirectoryTests : IDisposable
     [MemberData(nameof(cases))]
     public void an_unusable_data_directory_is_one_line_and_exit_2(string name, string? dataDir, string? xdg, string says)
     {
-        bool root = Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root";
-        if (root && name.StartsWith("a read-only"))
-        {
-            // root writes through file modes: a place no one may write stands in for it
-            dataDir = name.EndsWith("itself") ? "/proc/self" : "/proc/powder-run-data";
-        }
+        // root writes through file modes: the read-only cases run as nobody
+        bool asNobody = isRoot && name.StartsWith("a read-only");
+        if (asNobody && !File.Exists(SETPRIV)) { Console.WriteLine(name + ": skipped, no " + SETPRIV + " to drop root"); return; }
         var args = new List<string> { "--headless", "--frames", "5" };
         if (dataDir != null) { args.Add("--data-dir"); args.Add(string.Format(dataDir, dir)); }
         var env = new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = Path.Combine(dir, "pictures") };
         if (xdg != null) env["XDG_DATA_HOME"] = string.Format(xdg, dir);
-        var (code, stderr) = run(args, env);
+        var (code, stderr) = run(args, env, asNobody);
         var lines = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(code == 2, name + ": exit " + code + "\n" + stderr);
         Assert.True(lines.Length == 1, name + ": " + lines.Length + " lines on stderr\n" + stderr);
         Assert.StartsWith("PowderRun: ", lines[0]);
         Assert.DoesNotContain("   at ", stderr);
-        if (!(root && name.StartsWith("a read-only"))) Assert.Contains(says, lines[0]);
+        Assert.Contains(says, lines[0]);
         Console.WriteLine(name + " → exit " + code + ": " + lines[0]);
     }
 
