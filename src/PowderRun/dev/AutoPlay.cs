@@ -151,7 +151,7 @@ public sealed class AutoPlay : Component
 
     void leaveResult(SnowBall b)
     {
-        if (!reviveTried && !b.reviveOnce && reviveButton != null && Rand.value < reviveChance)
+        if (!reviveTried && !b.reviveOnce && reviveButton != null && Rand.cosmetic.value < reviveChance)
         {
             reviveTried = true;
             Log.Line("AUTOPLAY asks for the revive video");
@@ -161,7 +161,7 @@ public sealed class AutoPlay : Component
             acted = false;
             return;
         }
-        if (Rand.value < retryChance) { if (retryButton != null) retryButton.click(); else b.fastRestart(); }
+        if (Rand.cosmetic.value < retryChance) { if (retryButton != null) retryButton.click(); else b.fastRestart(); }
         else if (menuButton != null) menuButton.click();
         else b.menu();
     }

@@ -90,7 +90,7 @@ public partial class SnowBall
 
     static int biomeIdAt(WorldManager world, float z) => world.isSlopeAt(z) || z < 0f ? world.getBiomeAt(z).getId() : -1;
 
-    protected bool boostOwned => inMainScene && SkillManager.hasInstance && SkillManager.hasSkill("boost");
+    protected bool boostOwned => skillsApply && SkillManager.hasInstance && SkillManager.hasSkill("boost");
     protected static float boostDistance => SkillManager.hasInstance ? SkillManager.getSkillData("boost") : 0f;
 
     /// <summary>The ball is on its opening boost ride.</summary>
@@ -114,7 +114,7 @@ public partial class SnowBall
     /// <summary>The forward speed: the body's, or on the boost ride the ride's eased profile.</summary>
     public float getZSpeed()
     {
-        if (CurrentScene.get() == CurrentScene.Type.TUTORIAL) return defaultSpeedLimit;
+        if (fixedForwardSpeed) return defaultSpeedLimit;
         if (rigid == null) return 0f;
         if (!rigid.isKinematic) return rigid.velocity.Z;
         float z = transform.position.Z;
@@ -209,7 +209,7 @@ public partial class SnowBall
 
         watchHeadway(rb, z, dt);
 
-        if (!inMainScene) return;
+        if (!skillsApply) return;
 
         if (boost && z < d)
         {
@@ -333,7 +333,7 @@ public partial class SnowBall
     }
 
     /// <summary>Scenes where the ball keeps its starting size (the calibration; the tutorial ball adds its phases).</summary>
-    protected virtual bool holdsStartSize() => inCalibration;
+    protected virtual bool holdsStartSize() => keepsStartSize;
 
     void updateGaugeColour()
     {

@@ -62,7 +62,7 @@ public sealed class SnowballTutorial : Component
     {
         for (int i = 0; i < shakeTable.Length; i++)
         {
-            var d = Rand.insideUnitCircle;
+            var d = Rand.cosmetic.insideUnitCircle;
             shakeTable[i] = new Vector3(d.X, d.Y, 0f);
         }
         _instance = this;

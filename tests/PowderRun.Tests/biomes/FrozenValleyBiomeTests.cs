@@ -18,7 +18,7 @@ public class FrozenValleyBiomeTests : BiomeTest
         for (int seed = 0; seed < 200; seed++)
         {
             Rand.InitState(seed);
-            int firstDraw = Rand.Range(1, 4);
+            int firstDraw = Rand.worldLayout.Range(1, 4);
             Rand.InitState(seed);
             var ice = new FrozenValleyArrayPopulator(length).iceChunks;
             if (length <= 2) Assert.Empty(ice);

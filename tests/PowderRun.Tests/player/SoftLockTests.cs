@@ -17,6 +17,8 @@ public sealed class SoftLockTests : BallTest
         for (float z = 0f; z < 300f; z += 12f) { ball.transform.position = new Vector3(0f, 30f, z); frames(1); }
         ball.rigid.isKinematic = false;
         var held = ball.getSafeRevivePosition() + new Vector3(-9f, 0f, 0f);
+        // whatever stands there cannot end the run while it is held (the grace outlasts this)
+        ball.invincibleUntil = Time.time + SnowBall.STUCK_SECONDS + 1f;
         int frame = 0;
         for (; frame < 60 * 6 && ball.unstuckCount == 0; frame++)
         {
@@ -57,24 +59,22 @@ public sealed class SoftLockTests : BallTest
 /// <summary>
 /// The soft lock found in play: the first lesson of the tutorial (a level course, the ball restarting
 /// from rest after the lesson's message), the steering alternating between nothing and left. Pressed
-/// against the left fence where its line bends back into the path (about 160–180 units with seed 5),
+/// against the left fence where its line bends back into the path,
 /// the slow ball met bumps of the snow that its forward push alone could not lift it over, and stayed.
 /// </summary>
 public sealed class TutorialSoftLockTests : EngineTest
 {
     [Theory]
-    // seed, steering period in frames (alternating nothing and left); seed 5 is the case found in play
+    // seed, steering period in frames (alternating nothing and left): courses where the ball stalled
+    // against the left fence for 4 s or more (5 is the case found in play), or for 3.5 s (10)
     [InlineData(5, 60)]
-    [InlineData(5, 30)]
     [InlineData(5, 120)]
     [InlineData(2, 60)]
-    [InlineData(3, 60)]
-    [InlineData(8, 60)]
-    [InlineData(9, 90)]
+    [InlineData(14, 60)]
+    [InlineData(10, 60)]
     public void the_ball_alternating_left_against_the_fence_never_stays_without_headway(int seed, int period)
     {
         Rand.InitState(seed);
-        PowderRun.World.Slope.reseedForTests(seed);
         Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
         TutorialScene.Parts p = null!;
@@ -99,7 +99,8 @@ public sealed class TutorialSoftLockTests : EngineTest
             }
         }
         finally { Input.simulate(Key.A, false); Engine.options = new GameOptions(); }
-        Console.WriteLine($"REPRO longest {longest} unstuck {ball.unstuckCount} z {ball.transform.position.Z} " + string.Join(" | ", log.Where(l => l.Contains("headway"))));
-        Assert.True(longest <= SnowBall.STUCK_SECONDS + 0.5f, "no headway for " + longest + " s");
+        // a second without headway is a bump taken slowly; the guard never has to step in
+        Assert.True(longest <= 1.5f, "no headway for " + longest + " s");
+        Assert.Equal(0, ball.unstuckCount);
     }
 }

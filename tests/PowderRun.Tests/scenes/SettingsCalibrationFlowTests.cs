@@ -86,7 +86,8 @@ public sealed class SettingsCalibrationFlowTests : EngineTest
         Assert.Equal(Mathf.Lerp(0.07f, 0.11f, 1f - s), ball.camSmoothDamping, 4);
         Assert.False(Prefs.HasKey(InputManager.SENSITIVITY_KEY));
 
-        // the ball answers the steering keys at the new strength
+        // the ball answers the steering keys at the new strength (steering starts half a row down the slope)
+        until(() => ball.transform.position.Z > PowderRun.World.Chunk.ACTUAL_SIZE / 2f + 1f, 240, "the ball past the steering line");
         float x0 = ball.transform.position.X;
         Input.simulate(Key.D, true);
         frames(30);

@@ -39,11 +39,7 @@ public class TutorialSceneTests : EngineTest
     [InlineData(60)]
     public void autoplay_plays_the_tutorial_through_to_the_hub(int seed)
     {
-        if (seed != 7)
-        {
-            Rand.InitState(seed);
-            PowderRun.World.Slope.reseedForTests(seed * 7919);
-        }
+        if (seed != 7) Rand.InitState(seed);
         load(autoplay: true);
         int highest = -1;
         bool died = false;

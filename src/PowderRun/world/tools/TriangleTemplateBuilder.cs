@@ -42,7 +42,7 @@ public sealed class TriangleTemplateBuilder
         float dist2 = dist * dist;
         while (fail < failThres)
         {
-            var c = new Vector2(Rand.Range(0f, 1f), Rand.Range(0f, 1f));
+            var c = new Vector2(Rand.world.Range(0f, 1f), Rand.world.Range(0f, 1f));
             if (c.X >= 1f || c.Y >= 1f) { fail++; continue; } // the square is half open
             bool ok = true;
             for (int i = 0; i < arr.Count && ok; i++)
@@ -140,7 +140,7 @@ public sealed class TriangleTemplateBuilder
     /// <summary>Builds with a fixed seed and writes the template file. Throws when the result fails <see cref="verify"/>.</summary>
     public static TriangleTemplate writeFile(string path, int seed = 3)
     {
-        Rand.InitState(seed);
+        Rand.world.InitState(seed);
         var t = new TriangleTemplateBuilder().build();
         var faults = verify(t);
         if (faults.Count > 0) throw new InvalidOperationException("the built template is unusable: " + string.Join("; ", faults));

@@ -1,4 +1,4 @@
-namespace PowderRun.Scenes;
+namespace PowderRun.UI.Widgets;
 
 /// <summary>The look of the menus: a clean winter palette of white and ice-blue panels with soft shadows.</summary>
 public static class MenuStyle

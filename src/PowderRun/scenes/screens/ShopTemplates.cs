@@ -1,76 +1,14 @@
-using PowderRun.UI;
-using PowderRun.UI.Shop;
-using PowderRun.UI.Demos;
 using PowderRun.UI.Language;
+using PowderRun.UI.Shop;
+using PowderRun.UI.Widgets;
 
-namespace PowderRun.Scenes;
+namespace PowderRun.Scenes.Screens;
 
-/// <summary>
-/// Fills the shop screen of <see cref="MenuCanvases"/> with its behaviour: the shop and its two tabs,
-/// the skin grid's cell and the skill list's entry templates, the thumbnail camera and the skill
-/// demonstrations. Call after <see cref="MenuCanvases.build"/> in the scene's build, with the skill,
-/// skin and score managers and the sounds in the same scene; opening the shop screen rebuilds it.
-/// </summary>
-public static class ShopSetup
+/// <summary>The shop's parts made from code: the thumbnail camera, the skin grid's cell and the skill list's entry.</summary>
+public static class ShopTemplates
 {
-    public const float CELL = 90f;
-
-    public static Shop fill(MenuCanvases.Set set)
-    {
-        var s = set.shop;
-        var modelView = addModelView();
-
-        var shop = s.root.sceneObject.AddComponent<Shop>();
-        shop.starText = s.starText;
-        shop.skinViewObject = s.skinViewObject;
-        shop.skinViewSelectedObject = s.skinViewSelectedObject;
-        shop.skillViewObject = s.skillViewObject;
-        shop.skinsTabText = s.skinsTabText;
-        shop.skillsTabText = s.skillsTabText;
-        // the tab headers are laid out from the right edge, their captions flush right
-        shop.skinsTab = rightAligned(s.skinsTab, s.skinsTabText);
-        shop.skillsTab = rightAligned(s.skillsTab, s.skillsTabText);
-        var line = s.underline;
-        line.anchorMin = line.anchorMax = new Vector2(1f, 1f);
-        line.pivot = new Vector2(1f, line.pivot.Y);
-        shop.underline = line;
-        s.skinsTabButton.onClick.AddListener(() => shop.changeTab(0));
-        s.skillsTabButton.onClick.AddListener(() => shop.changeTab(1));
-
-        var skins = s.skinGrid.sceneObject.AddComponent<SkinView>();
-        skins.parentRect = s.skinGrid;
-        skins.gridItem = gridCell();
-        skins.localizationTitle = s.skinTitle;
-        skins.texture = s.skinPreview;
-        skins.text_select = s.textSelect;
-        skins.text_selected = s.textSelected;
-        skins.image_star = s.imageStar;
-        skins.text_cost = s.textCost;
-        shop.skinView = skins;
-        s.selectButton.onClick.AddListener(skins.selectSkin);
-
-        var skills = s.skillViewObject.AddComponent<SkillView>();
-        skills.skillItem = skillEntry();
-        skills.skillItemListParent = s.skillList.transform;
-        skills.title = s.skillTitle;
-        skills.desc = s.skillDesc;
-        skills.levelText = s.levelText;
-        skills.descText = s.descText;
-        skills.naText = s.naText;
-        skills.btnText = s.btnText;
-        skills.costText = s.costText;
-        skills.videoPlayer = s.skillVideo.sceneObject.AddComponent<VideoPlayer>();
-        skills.videoPlayer.targetGraphic = s.skillVideo;
-        skills.videoPlayer.isLooping = true;
-        skills.skillVideos = new VideoClip?[] { new MagnetDemo(), new StarComboDemo(), new BoostDemo(), new TreeBreakDemo() };
-        shop.skillView = skills;
-        s.buyButton.onClick.AddListener(skills.buyButtonClick);
-        s.buyButton.onClick.AddListener(skills.updateSkillLevel);
-        return shop;
-    }
-
     /// <summary>The thumbnail camera: it sees only the render layer and clears to full transparency.</summary>
-    static ModelView addModelView()
+    public static ModelView addModelView()
     {
         var o = new SceneObject("ModelView");
         var camObj = new SceneObject("ModelViewCamera");
@@ -91,21 +29,12 @@ public static class ShopSetup
         return mv;
     }
 
-    static RectTransform rightAligned(RectTransform tab, Text caption)
-    {
-        tab.anchorMin = tab.anchorMax = new Vector2(1f, 1f);
-        tab.pivot = new Vector2(1f, tab.pivot.Y);
-        caption.alignment = TextAnchor.MiddleRight;
-        caption.horizontalOverflow = HorizontalWrapMode.Overflow;
-        return tab;
-    }
-
     /// <summary>One grid cell: the thumbnail in a soft well, a ring on the skin in use, the price on skins not owned yet.</summary>
-    static ObjectTemplate gridCell() => new("SkinGridItem", () =>
+    public static ObjectTemplate gridCell(float cell) => new("SkinGridItem", () =>
     {
         var o = new SceneObject("SkinGridItem");
         var rt = o.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(CELL, CELL);
+        rt.sizeDelta = new Vector2(cell, cell);
         var bg = o.AddComponent<Image>();
         bg.sprite = Sprite.rounded(14);
         bg.color = MenuStyle.iceLight;
@@ -142,7 +71,7 @@ public static class ShopSetup
     });
 
     /// <summary>One skill entry: the name (first child) and the level (second child) on a pill.</summary>
-    static ObjectTemplate skillEntry() => new("SkillItem", () =>
+    public static ObjectTemplate skillEntry() => new("SkillItem", () =>
     {
         var o = new SceneObject("SkillItem");
         o.AddComponent<RectTransform>().sizeDelta = new Vector2(230, 44);
