@@ -29,8 +29,10 @@ public static class Bootstrap
         Directory.CreateDirectory(Engine.dataDirectory);
         Log.openFile(Path.Combine(Engine.dataDirectory, "powder-run.log"));
         Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
+        StartupTimes.mark("runtime and log");
         if (options.seed is int seed) Rand.InitState(seed);
         Prefs.store = SqliteStore.open(Engine.dataDirectory);
+        StartupTimes.mark("store");
         if (options.buildTemplate == null) CodeWarmup.startForGame();
         // a logout or Ctrl+C ends the game through its normal exit, so the store and log close cleanly
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, quitOnSignal);
@@ -40,9 +42,11 @@ public static class Bootstrap
             // no ranking address: run our own on loopback so the result screen has a distribution
             EmbeddedRankingService.running = new EmbeddedRankingService();
             EmbeddedRankingService.running.start(Engine.dataDirectory);
+            StartupTimes.mark("ranking service");
         }
         Scenes.SceneRegistry.registerAll();
         if (options.buildTemplate == null) PhysicsWarmup.run();
+        StartupTimes.mark("physics warm-up");
         var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try

@@ -62,5 +62,6 @@ public static class HubScene
         loader.ball = ballRect;
         loader.animator = animator;
         loader.white = white.sceneObject;
+        StartupTimes.mark("loading screen built");
     }
 }

@@ -45,6 +45,7 @@ internal static unsafe class Renderer
     {
         if (gpuReady) return;
         gpuReady = true;
+        StartupTimes.mark("window");
         SceneManager.sceneLoaded += static _ => GlMesh.freeAll();
     }
 
@@ -156,6 +157,7 @@ internal static unsafe class Renderer
         restoreFor2D(screenW, screenH);
         lastDrawCalls = drawCalls;
         lastTriangles = triangles;
+        StartupTimes.frameDrawn();
     }
 
     /// <summary><see cref="Camera.Render"/>: one camera now, into its target (or the screen).</summary>
