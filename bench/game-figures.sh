@@ -87,6 +87,8 @@ measure() {
   sleep "$seconds"
   hudtick "$hud"; c1=$(ticks "$gpid"); h1=$(hudlines "$hud"); w1=$(date +%s.%N)
   echo "window $phase $rep $c0 $c1 $h0 $h1 $w0 $w1 $(rss "$gpid") $hud" >> "$raw"
+  # with --keep, a picture of what was measured
+  [ -n "$keep" ] && import -window root "$work/$phase-$rep.png" 2>/dev/null || true
   kill -0 "$gpid" 2>/dev/null || { echo "game-figures: the game ended during $phase (see $work)" >&2; exit 1; }
 }
 
@@ -113,7 +115,7 @@ press() { xdotool keydown "$1"; sleep 0.1; xdotool keyup "$1"; }
 click() { xdotool mousemove "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
 stop() { kill "$gpid" 2>/dev/null || true; wait "$gpid" 2>/dev/null || true; gpid=""; }
 
-# the shop button sits in the menu's bottom left (anchored there at any window size)
+# the shop button sits in the menu's bottom left, the shop's back button in its top left (anchored there)
 shopx=92 shopy=$(( height - 93 ))
 
 # one launch not counted: it fills the shader cache and shows the one-time "what's new" panel
@@ -130,7 +132,7 @@ for rep in $(seq 1 "$reps"); do
   measure menu "$rep" "$lasthud"
   click "$shopx" "$shopy"; sleep 2.5
   measure shop "$rep" "$lasthud"
-  press Escape; sleep 2
+  click 76 67; sleep 2
   press Return; sleep 0.5
   xdotool keydown Left; sleep 9; xdotool keyup Left
   measure result "$rep" "$lasthud"
