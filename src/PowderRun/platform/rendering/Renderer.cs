@@ -54,6 +54,7 @@ internal static unsafe class Renderer
     {
         if (!gpuReady) return;
         GlMesh.freeAll();
+        PowderRun.Platform.Ui.ShadowSlices.forget(unload: false);
         sceneTarget?.release();
         sceneTarget = null;
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
