@@ -35,7 +35,7 @@ public sealed class Shader
 
     static Shader()
     {
-        define("Lit", Shaders.MESH_VS, Shaders.LIT_FS);
+        define("Lit", Shaders.LIT_VS, Shaders.LIT_FS);
         define("Terrain", Shaders.TERRAIN_VS, Shaders.TERRAIN_FS).terrainVertex = true;
         define("Unlit", Shaders.MESH_VS, Shaders.UNLIT_FS);
         define("Blit", null, Shaders.BLIT_FS);
