@@ -9,6 +9,8 @@ public sealed class LoadingAnimation : Component
 {
     public const string GAME_SCENE = "SampleScene";
     public const string TUTORIAL_SCENE = "Tutorial_new";
+    /// <summary>How long the exit animation (the ball's swell and the fade to white) plays.</summary>
+    public const float EXIT_SECONDS = 0.4f;
 
     public RectTransform? ball;
     public Animator? animator;
@@ -27,7 +29,8 @@ public sealed class LoadingAnimation : Component
 
     IEnumerator load()
     {
-        yield return new WaitSeconds(0.2f);
+        // one frame, so the loading screen is on screen before the game scene starts building
+        yield return null;
         var name = chooseScene();
         if (!sceneAvailable(name))
         {
@@ -56,7 +59,7 @@ public sealed class LoadingAnimation : Component
     IEnumerator exit()
     {
         if (animator != null) animator.enabled = true;
-        yield return new WaitSeconds(1f);
+        yield return new WaitSeconds(EXIT_SECONDS);
         white?.SetActive(true);
         if (asyncOperation != null) asyncOperation.allowSceneActivation = true;
     }
