@@ -203,7 +203,6 @@ public sealed class ChunkStack
         {
             renderObject.GetComponent<MeshRenderer>()?.mesh?.releaseAll();
             SceneObject.Destroy(renderObject);
-            renderObject = null;
         }
         if (released) return;
         released = true;
