@@ -332,7 +332,7 @@ internal static unsafe class Renderer
         }
         var gm = GlMesh.ensure(mesh);
         if (gm == null) return;
-        var prog = depthPass ? GlProgram.forDepth(mat.shader) : GlProgram.forMesh(mat.shader);
+        var prog = depthPass ? GlProgram.forDepth(mat.shader) : shadowsLive ? GlProgram.forMesh(mat.shader) : GlProgram.forUnshadowedMesh(mat.shader);
         if (prog != currentProgram)
         {
             Rlgl.EnableShader(prog.id);

@@ -275,6 +275,14 @@ internal static class Shaders
         }
         """;
 
+    /// <summary><see cref="VERTEX_LIT_FS"/> for frames without shadows: the vertex lighting alone.</summary>
+    public const string UNSHADOWED_FS = """
+        #version 330
+        in vec4 fragLit;
+        out vec4 finalColor;
+        void main() { finalColor = fragLit; }
+        """;
+
     public const string LIT_FS = VERTEX_LIT_FS;
     public const string TERRAIN_FS = VERTEX_LIT_FS;
 
