@@ -45,9 +45,13 @@ public static class Bootstrap
             StartupTimes.mark("ranking service");
         }
         Scenes.SceneRegistry.registerAll();
-        if (options.buildTemplate == null) PhysicsWarmup.run();
-        StartupTimes.mark("physics warm-up");
         var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
+        // the loading screen runs the physics warm-up once it is on screen; other first scenes need it now
+        if (first != Scenes.SceneRegistry.FIRST_SCENE)
+        {
+            PhysicsWarmup.run();
+            StartupTimes.mark("physics warm-up");
+        }
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {

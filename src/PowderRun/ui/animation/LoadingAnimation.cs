@@ -1,7 +1,8 @@
 namespace PowderRun.UI.Animation;
 
 /// <summary>
-/// The loading screen of the "Hub" scene: spins the ball icon, loads the tutorial on a first launch
+/// The loading screen of the "Hub" scene: spins the ball icon, runs the physics warm-up once it is on
+/// screen, loads the tutorial on a first launch
 /// (no "tutorial" key) and the game afterwards in the background, then plays the exit animation,
 /// covers the screen white and lets the loaded scene take over.
 /// </summary>
@@ -29,8 +30,10 @@ public sealed class LoadingAnimation : Component
 
     IEnumerator load()
     {
-        // one frame, so the loading screen is on screen before the game scene starts building
+        // one frame, so the loading screen is on screen before the physics warm-up and the game scene's build
         yield return null;
+        PowderRun.Dev.PhysicsWarmup.run();
+        StartupTimes.mark("physics warm-up");
         var name = chooseScene();
         if (!sceneAvailable(name))
         {
