@@ -43,7 +43,9 @@ public static class Bootstrap
         try
         {
             Log.openFile(Path.Combine(dataDir, "powder-run.log"));
+            StartupTimes.mark("runtime and log");
             Prefs.store = SqliteStore.open(dataDir);
+            StartupTimes.mark("store");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
         {
@@ -62,10 +64,16 @@ public static class Bootstrap
             // no ranking address: run our own on loopback so the result screen has a distribution
             EmbeddedRankingService.running = new EmbeddedRankingService();
             EmbeddedRankingService.running.start(Engine.dataDirectory);
+            StartupTimes.mark("ranking service");
         }
         Scenes.SceneRegistry.registerAll();
-        if (options.buildTemplate == null) PhysicsWarmup.run();
         var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
+        // the loading screen runs the physics warm-up once it is on screen; other first scenes need it now
+        if (first != Scenes.SceneRegistry.FIRST_SCENE)
+        {
+            PhysicsWarmup.run();
+            StartupTimes.mark("physics warm-up");
+        }
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {

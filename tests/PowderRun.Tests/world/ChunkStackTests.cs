@@ -142,6 +142,39 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
+    public void AReleasedRowHandsItsEmptiedBuffersToTheNextRowAndItsMeshEndsEmpty()
+    {
+        var rm = new SceneObject("rm").AddComponent<ResourceManager>();
+        rm.MAT_general = new Material(Shader.Find("Terrain"));
+        var first = row(1);
+        first.getCollider("Snow").vertexBuffer.Add(Vector3.One);
+        first.put(placed(Vector3.Zero, 0f, Vector3.One), quad(), ColorF.white, true, false, false);
+        first.render();
+        var mesh = first.renderObject!.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.Equal(6, mesh.indexCount);
+        Assert.Equal(4, mesh.vertexCount);
+        var (vertices, indices, snow) = (first.buffer, first.triangleBuffer, first.getCollider("Snow"));
+
+        first.clear();
+        first.clear(); // twice: the buffers are handed on once
+        Assert.False(mesh.isInterleaved);
+        Assert.Equal(0, mesh.indexCount);
+
+        var next = row(2);
+        var other = row(3);
+        Assert.Same(vertices, next.buffer);
+        Assert.Same(indices, next.triangleBuffer);
+        Assert.NotSame(vertices, other.buffer);
+        Assert.Empty(next.buffer);
+        Assert.Empty(next.triangleBuffer);
+        var reused = next.getCollider("Snow");
+        Assert.Same(snow, reused);
+        Assert.Empty(reused.vertexBuffer);
+        next.clear();
+        other.clear();
+    }
+
+    [Fact]
     public void ClearOnARowThatNeverRenderedIsHarmless()
     {
         var r = row(4);
