@@ -70,7 +70,7 @@ public sealed class SettingsManager : Component
     {
         _instance = this;
         // one-shot sounds ask the settings for their volume from now on
-        SfxManager.sfxVolume = static () => hasInstance ? instance.getSfxVolume() : Prefs.GetFloat(SFX_VOLUME_KEY, 1f);
+        SfxManager.sfxVolume = static () => hasInstance ? instance.getSfxVolume() : storedVolume(SFX_VOLUME_KEY);
     }
 
     public override void OnDestroy()
@@ -143,13 +143,17 @@ public sealed class SettingsManager : Component
     static float storedRenderScale()
     {
         float v = Prefs.GetFloat(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE);
-        return float.IsFinite(v) && v > 0f ? Math.Clamp(v, 0.25f, 1f) : DEFAULT_RENDER_SCALE;
+        float safe = float.IsFinite(v) && v > 0f ? Math.Clamp(v, 0.25f, 1f) : DEFAULT_RENDER_SCALE;
+        if (safe != v) StoredValue.rejected(RENDERSCALE_KEY, v.ToString(System.Globalization.CultureInfo.InvariantCulture), safe.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return safe;
     }
 
-    static float storedVolume(string key)
+    internal static float storedVolume(string key)
     {
         float v = Prefs.GetFloat(key, 1f);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+        float safe = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+        if (safe != v) StoredValue.rejected(key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), safe.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return safe;
     }
 
     /// <summary>Applies and stores one of the three presets; any other name is ignored.</summary>
@@ -167,7 +171,18 @@ public sealed class SettingsManager : Component
     }
 
     /// <summary>The last chosen preset, or "custom" when none was stored.</summary>
-    public string getGraphicsPreset() => Prefs.GetString(PRESET_KEY, CUSTOM_PRESET);
+    public string getGraphicsPreset() => storedPreset();
+
+    /// <summary>The stored preset name; one that is none of the presets (a damaged store) reads as the default.</summary>
+    public static string storedPreset()
+    {
+        if (!Prefs.HasKey(PRESET_KEY)) return CUSTOM_PRESET;
+        string p = Prefs.GetString(PRESET_KEY, CUSTOM_PRESET);
+        if (p == CUSTOM_PRESET) return p;
+        for (int i = 0; i < presets.Length; i++) if (presets[i].name == p) return p;
+        StoredValue.rejected(PRESET_KEY, p, DEFAULT_PRESET);
+        return DEFAULT_PRESET;
+    }
 
     public const string CALIB_SCENE = "Calib_new";
 
