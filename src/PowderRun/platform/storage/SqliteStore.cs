@@ -6,9 +6,13 @@ namespace PowderRun.Platform.Storage;
 /// <summary>
 /// The key-value store in a SQLite file: one table of (key, type, value) rows. Every write is its own
 /// committed transaction in WAL mode with full sync, so a crash or power cut loses at most the write
-/// in flight and never tears the file. A file that is not a readable store is set aside (renamed,
-/// never deleted) and a fresh store started; when no file can be used at all the game runs on a
-/// <see cref="MemoryStore"/>, with a line in the log either way.
+/// in flight and never tears the file. A file that is not a readable store (failed integrity check,
+/// foreign schema, a directory in its place) is set aside (renamed, never deleted) and a fresh store
+/// started with every value that still reads out of it (<see cref="StoreSalvage"/>); when no file can
+/// be used at all the game runs on a <see cref="MemoryStore"/>, with a line in the log either way.
+/// Values carry no checksum of their own: SQLite's integrity check finds damage to the file's
+/// structure, each reader checks its value's range, and a byte flipped inside a value that still reads
+/// as a valid value cannot be told from a player's own hand edit, which the store keeps working with.
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore
 {
