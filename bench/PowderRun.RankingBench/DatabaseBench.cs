@@ -4,7 +4,7 @@ using PowderRun.RankingServer;
 
 namespace PowderRun.RankingBench;
 
-/// <summary>Runs the service on one database, loads it and counts what it stored.</summary>
+/// <summary>Runs the service on one database, loads each endpoint (the all-time and the daily distribution) and counts what it stored.</summary>
 static class DatabaseBench
 {
     /// <summary>Each phase also stops here, so that a very fast machine cannot make the latency buffers unbounded.</summary>
@@ -24,38 +24,54 @@ static class DatabaseBench
 
         await using var server = await RankingServerHost.StartAsync(options, stop);
         var store = server.Store;
-        // A distribution of some size, so that /result.php answers with a full chart rather than an empty one.
+        // A distribution of some size, so that the results answer with a full chart rather than an empty one.
         var rng = new Random(7);
         var seed = new int[SEEDED_RUNS];
         for (int i = 0; i < seed.Length; i++) seed[i] = (int)Math.Min(RankingServerOptions.MAX_METER, -800 * Math.Log(1 - rng.NextDouble()));
         await store.InsertManyAsync(seed, stop);
         long before = await store.CountAsync(stop);
 
-        using var load = new LoadGenerator(server.BaseUrl, bench.Connections);
+        // The daily phases use the day the bench started on: a run crossing midnight posts to what is then yesterday, still taken.
+        var day = DateOnly.FromDateTime(DateTime.UtcNow);
+        await store.InsertDailyManyAsync(day, seed, stop);
+        long dailyBefore = await store.CountDailyAsync(day, stop);
+        string dayText = DailyDate.Format(day);
+
+        using var load = new LoadGenerator(server.BaseUrl, bench.Connections, dayText);
         var duration = TimeSpan.FromSeconds(bench.Seconds);
 
         // Warm-up: opens the connections and lets the JIT reach its optimised code before anything is measured.
         Console.Error.WriteLine($"  {name}: warming up");
-        await checkResultAsync(server.BaseUrl, stop);
+        await checkResultAsync(server.BaseUrl + "/result.php", stop);
+        await checkResultAsync(server.BaseUrl + "/daily/result?date=" + dayText, stop);
         await load.GetResultsAsync("warm-up GET", WARM_UP, MAX_REQUESTS_PER_PHASE, stop);
         var warmPost = await load.InsertRunsAsync("warm-up POST", WARM_UP, MAX_REQUESTS_PER_PHASE, stop);
+        await load.GetDailyResultsAsync("warm-up daily GET", WARM_UP, MAX_REQUESTS_PER_PHASE, stop);
+        var warmDailyPost = await load.InsertDailyRunsAsync("warm-up daily POST", WARM_UP, MAX_REQUESTS_PER_PHASE, stop);
 
         Console.Error.WriteLine($"  {name}: GET /result.php for {bench.Seconds} s");
         var get = await load.GetResultsAsync("GET /result.php", duration, MAX_REQUESTS_PER_PHASE, stop);
         Console.Error.WriteLine($"  {name}: POST /insert.php for {bench.Seconds} s");
         var post = await load.InsertRunsAsync("POST /insert.php", duration, MAX_REQUESTS_PER_PHASE, stop);
 
+        Console.Error.WriteLine($"  {name}: GET /daily/result for {bench.Seconds} s");
+        var dailyGet = await load.GetDailyResultsAsync("GET /daily/result", duration, MAX_REQUESTS_PER_PHASE, stop);
+        Console.Error.WriteLine($"  {name}: POST /daily/insert for {bench.Seconds} s");
+        var dailyPost = await load.InsertDailyRunsAsync("POST /daily/insert", duration, MAX_REQUESTS_PER_PHASE, stop);
+
         long after = await store.CountAsync(CancellationToken.None);
-        return new DatabaseResult(name, null, get, post, before, warmPost.Ok + post.Ok, after);
+        long dailyAfter = await store.CountDailyAsync(day, CancellationToken.None);
+        return new DatabaseResult(name, null, get, post, before, warmPost.Ok + post.Ok, after,
+            dailyGet, dailyPost, dailyBefore, warmDailyPost.Ok + dailyPost.Ok, dailyAfter);
     }
 
     /// <summary>Fast answers count only if they are the distribution: checks one answer before the load starts.</summary>
-    static async Task checkResultAsync(string baseUrl, CancellationToken stop)
+    static async Task checkResultAsync(string url, CancellationToken stop)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-        using var response = await http.GetAsync(baseUrl + "/result.php", stop);
+        using var response = await http.GetAsync(url, stop);
         string body = await response.Content.ReadAsStringAsync(stop);
-        if (response.StatusCode != HttpStatusCode.OK) throw new InvalidDataException($"/result.php answered {(int)response.StatusCode}: {body.Trim()}");
+        if (response.StatusCode != HttpStatusCode.OK) throw new InvalidDataException($"{url} answered {(int)response.StatusCode}: {body.Trim()}");
         try
         {
             using var doc = JsonDocument.Parse(body);
@@ -63,11 +79,11 @@ static class DatabaseBench
             long sum = 0;
             foreach (var bin in data.EnumerateArray()) sum += bin.GetInt64();
             if (doc.RootElement.GetProperty("step").GetInt32() <= 0 || sum != SEEDED_RUNS)
-                throw new InvalidDataException($"/result.php does not hold the {SEEDED_RUNS} seeded runs: {body}");
+                throw new InvalidDataException($"{url} does not hold the {SEEDED_RUNS} seeded runs: {body}");
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
         {
-            throw new InvalidDataException("/result.php is not the distribution: " + e.Message);
+            throw new InvalidDataException(url + " is not the distribution: " + e.Message);
         }
     }
 }

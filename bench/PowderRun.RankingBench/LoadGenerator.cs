@@ -19,9 +19,13 @@ sealed class LoadGenerator : IDisposable
     readonly HttpClient http;
     readonly Uri resultUri;
     readonly Uri insertUri;
+    readonly Uri dailyResultUri;
+    readonly Uri dailyInsertUri;
+    readonly string dailyField;
     readonly int connections;
 
-    public LoadGenerator(string baseUrl, int connections)
+    /// <summary>The daily phases ask for and post to <paramref name="day"/> (a UTC date, YYYY-MM-DD).</summary>
+    public LoadGenerator(string baseUrl, int connections, string day)
     {
         this.connections = connections;
         var handler = new SocketsHttpHandler
@@ -40,6 +44,9 @@ sealed class LoadGenerator : IDisposable
         http.DefaultVersionPolicy = HttpVersionPolicy.RequestVersionExact;
         resultUri = new Uri(baseUrl + "/result.php");
         insertUri = new Uri(baseUrl + "/insert.php");
+        dailyResultUri = new Uri(baseUrl + "/daily/result?date=" + day);
+        dailyInsertUri = new Uri(baseUrl + "/daily/insert");
+        dailyField = "date=" + day + "&meter=";
     }
 
     public Task<PhaseResult> GetResultsAsync(string name, TimeSpan duration, int maxRequests, CancellationToken stop) =>
@@ -47,12 +54,21 @@ sealed class LoadGenerator : IDisposable
 
     /// <summary>Inserts runs of random length (0 to 5,000 m, as players' runs are mostly short).</summary>
     public Task<PhaseResult> InsertRunsAsync(string name, TimeSpan duration, int maxRequests, CancellationToken stop) =>
-        runAsync(name, duration, maxRequests, stop, (worker, rng) =>
-        {
-            var content = new ByteArrayContent(Encoding.ASCII.GetBytes("meter=" + rng.Next(0, 5001)));
-            content.Headers.ContentType = FORM;
-            return new HttpRequestMessage(HttpMethod.Post, insertUri) { Content = content };
-        });
+        runAsync(name, duration, maxRequests, stop, (worker, rng) => post(insertUri, "meter=" + rng.Next(0, 5001)));
+
+    public Task<PhaseResult> GetDailyResultsAsync(string name, TimeSpan duration, int maxRequests, CancellationToken stop) =>
+        runAsync(name, duration, maxRequests, stop, (_, _) => new HttpRequestMessage(HttpMethod.Get, dailyResultUri));
+
+    /// <summary>Inserts daily runs of the bench's day, of the same lengths as <see cref="InsertRunsAsync"/>.</summary>
+    public Task<PhaseResult> InsertDailyRunsAsync(string name, TimeSpan duration, int maxRequests, CancellationToken stop) =>
+        runAsync(name, duration, maxRequests, stop, (worker, rng) => post(dailyInsertUri, dailyField + rng.Next(0, 5001)));
+
+    static HttpRequestMessage post(Uri uri, string form)
+    {
+        var content = new ByteArrayContent(Encoding.ASCII.GetBytes(form));
+        content.Headers.ContentType = FORM;
+        return new HttpRequestMessage(HttpMethod.Post, uri) { Content = content };
+    }
 
     async Task<PhaseResult> runAsync(string name, TimeSpan duration, int maxRequests, CancellationToken stop,
         Func<int, Random, HttpRequestMessage> makeRequest)

@@ -13,7 +13,7 @@ static class Report
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"Ranking service on 127.0.0.1, {o.Connections} connections, {o.Seconds} s per phase, {Environment.ProcessorCount} cores, {RuntimeInformation.FrameworkDescription}"));
         Console.WriteLine();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"database",-11} {"request",-17} {"requests",10} {"req/s",9} {"median ms",10} {"p99 ms",8} {"max ms",8} {"not 200",8}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"database",-11} {"request",-19} {"requests",10} {"req/s",9} {"median ms",10} {"p99 ms",8} {"max ms",8} {"not 200",8}"));
         foreach (var r in results)
         {
             if (r.SkipReason != null)
@@ -21,9 +21,9 @@ static class Report
                 Console.WriteLine($"{r.Database,-11} skipped: {r.SkipReason}");
                 continue;
             }
-            foreach (var p in new[] { r.Get!, r.Post! })
+            foreach (var p in new[] { r.Get, r.Post, r.DailyGet, r.DailyPost }.OfType<PhaseResult>())
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{r.Database,-11} {p.Name,-17} {p.Requests,10:N0} {p.RequestsPerSecond,9:N0} {p.MedianMs,10:F3} {p.P99Ms,8:F3} {p.MaxMs,8:F1} {p.OtherStatus + p.Failed,8:N0}"));
+                    $"{r.Database,-11} {p.Name,-19} {p.Requests,10:N0} {p.RequestsPerSecond,9:N0} {p.MedianMs,10:F3} {p.P99Ms,8:F3} {p.MaxMs,8:F1} {p.OtherStatus + p.Failed,8:N0}"));
         }
         Console.WriteLine();
         foreach (var g in goals) Console.WriteLine($"{(g.Pass ? "PASS" : "FAIL")}  {g.Name}: {g.Detail}");
@@ -46,10 +46,16 @@ static class Report
                 skipped = r.SkipReason,
                 get = r.Get,
                 post = r.Post,
+                dailyGet = r.DailyGet,
+                dailyPost = r.DailyPost,
                 storedBefore = r.StoredBefore,
                 acknowledged = r.Acknowledged,
                 storedAfter = r.StoredAfter,
                 lost = r.Lost,
+                dailyStoredBefore = r.DailyStoredBefore,
+                dailyAcknowledged = r.DailyAcknowledged,
+                dailyStoredAfter = r.DailyStoredAfter,
+                dailyLost = r.DailyLost,
             }),
             goals,
             stoppedEarly,

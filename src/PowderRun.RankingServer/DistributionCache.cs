@@ -4,13 +4,17 @@ using Microsoft.Extensions.Logging;
 namespace PowderRun.RankingServer;
 
 /// <summary>
-/// The answer of /result.php, kept as ready JSON bytes. It is recomputed at most once per interval, on the
+/// The answer of /result.php (or of /daily/result for one day), kept as ready JSON bytes. It is recomputed at most once per interval, on the
 /// first request after the interval has passed; requests meanwhile get the previous answer, so a slow
 /// database never holds up the readers once there is one. A failed computation keeps the previous answer
 /// and is retried after the next interval.
 /// </summary>
-public sealed class DistributionCache(IRunStore store, TimeSpan interval, TimeProvider clock, ILogger log)
+public sealed class DistributionCache(Func<CancellationToken, Task<Histogram>> read, string name, TimeSpan interval, TimeProvider clock, ILogger log)
 {
+    /// <summary>The all-time distribution of <paramref name="store"/>.</summary>
+    public DistributionCache(IRunStore store, TimeSpan interval, TimeProvider clock, ILogger log)
+        : this(store.ReadHistogramAsync, "the distribution", interval, clock, log) { }
+
     public sealed record Snapshot(long Time, Histogram Histogram, byte[] Json);
 
     readonly object gate = new();
@@ -43,7 +47,7 @@ public sealed class DistributionCache(IRunStore store, TimeSpan interval, TimePr
     {
         try
         {
-            var h = await store.ReadHistogramAsync(CancellationToken.None);
+            var h = await read(CancellationToken.None);
             long time = clock.GetUtcNow().ToUnixTimeSeconds();
             var snap = new Snapshot(time, h, toJson(time, h));
             Volatile.Write(ref current, snap);
@@ -51,7 +55,7 @@ public sealed class DistributionCache(IRunStore store, TimeSpan interval, TimePr
         }
         catch (Exception e)
         {
-            log.LogError("Computing the distribution failed: {Message}", e.Message);
+            log.LogError("Computing {Name} failed: {Message}", name, e.Message);
             return Volatile.Read(ref current);
         }
         finally

@@ -51,6 +51,12 @@ public sealed class PostgresRunStore : SqlRunStore
                 meter INTEGER NOT NULL CHECK (meter BETWEEN 0 AND 1000000)
             );
             CREATE INDEX IF NOT EXISTS runs_meter ON runs (meter);
+            CREATE TABLE IF NOT EXISTS daily_runs (
+                id BIGINT GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                day DATE NOT NULL,
+                meter INTEGER NOT NULL CHECK (meter BETWEEN 0 AND 1000000)
+            );
+            CREATE INDEX IF NOT EXISTS daily_runs_day_meter ON daily_runs (day, meter);
             """;
         addParameter(cmd, "@lock", SCHEMA_LOCK);
         await cmd.ExecuteNonQueryAsync(ct);

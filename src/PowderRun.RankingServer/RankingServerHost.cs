@@ -1,13 +1,11 @@
 using System.Diagnostics;
 using System.Net;
-using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -16,12 +14,11 @@ namespace PowderRun.RankingServer;
 
 /// <summary>
 /// Starts the ranking service: the stand-alone program and the game (which runs one in its own process when
-/// no ranking address is configured) both come through here.
+/// no ranking address is configured) both come through here. It serves the all-time distribution
+/// (POST /insert.php, GET /result.php) and the daily one (POST /daily/insert, GET /daily/result).
 /// </summary>
 public static class RankingServerHost
 {
-    const string INSERT_POLICY = "inserts";
-
     /// <summary>Opens the store (creating its schema), binds the listener and starts serving. Throws when the
     /// store cannot be opened or the address cannot be bound; the returned handle reports the bound address.</summary>
     public static async Task<RankingServerHandle> StartAsync(RankingServerOptions o, CancellationToken ct = default)
@@ -75,18 +72,6 @@ public static class RankingServerHost
         });
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(store);
-        if (o.InsertLimit > 0)
-            builder.Services.AddRateLimiter(r =>
-            {
-                r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-                r.AddPolicy(INSERT_POLICY, ctx => RateLimitPartition.GetFixedWindowLimiter(clientKey(ctx), _ => new FixedWindowRateLimiterOptions
-                {
-                    PermitLimit = o.InsertLimit,
-                    Window = o.InsertWindow,
-                    QueueLimit = 0,
-                    AutoReplenishment = true,
-                }));
-            });
         if (o.TrustedProxies.Count > 0)
             builder.Services.Configure<ForwardedHeadersOptions>(f =>
             {
@@ -100,6 +85,10 @@ public static class RankingServerHost
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("PowderRun.RankingServer");
         var cache = new DistributionCache(store, o.CacheInterval, o.TimeProvider, log);
+        var daily = new DailyDistributions(store, o.CacheInterval, o.TimeProvider, log);
+        // The daily inserts have a budget of their own: a daily run sends both, and neither may crowd out the other.
+        var insertLimiter = o.InsertLimit > 0 ? new InsertLimiter(o.InsertLimit, o.InsertWindow, o.TimeProvider) : null;
+        var dailyLimiter = o.InsertLimit > 0 ? new InsertLimiter(o.InsertLimit, o.InsertWindow, o.TimeProvider) : null;
 
         if (o.TrustedProxies.Count > 0) app.UseForwardedHeaders();
         if (o.AccessLog)
@@ -118,27 +107,24 @@ public static class RankingServerHost
             });
         }
         app.UseRouting();
-        if (o.InsertLimit > 0) app.UseRateLimiter();
 
-        var insert = app.MapPost("/insert.php", (HttpContext ctx) => InsertEndpoint.Handle(ctx, store, log));
-        if (o.InsertLimit > 0) insert.RequireRateLimiting(INSERT_POLICY);
-
-        app.MapGet("/result.php", async (HttpContext ctx) =>
-        {
-            var snap = await cache.GetAsync(ctx.RequestAborted);
-            if (snap == null)
-            {
-                ctx.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-                ctx.Response.ContentType = "text/plain; charset=utf-8";
-                await ctx.Response.WriteAsync("distribution unavailable\n", ctx.RequestAborted);
-                return;
-            }
-            ctx.Response.ContentType = "application/json";
-            ctx.Response.Headers.CacheControl = "no-cache";
-            ctx.Response.ContentLength = snap.Json.Length;
-            await ctx.Response.Body.WriteAsync(snap.Json, ctx.RequestAborted);
-        });
+        app.MapPost("/insert.php", (HttpContext ctx) =>
+            limited(ctx, insertLimiter) ?? InsertEndpoint.Handle(ctx, store, log));
+        app.MapGet("/result.php", async (HttpContext ctx) => await Reply.Distribution(ctx, await cache.GetAsync(ctx.RequestAborted)));
+        app.MapPost(DailyEndpoints.INSERT_PATH, (HttpContext ctx) =>
+            limited(ctx, dailyLimiter) ?? DailyEndpoints.Insert(ctx, store, o.TimeProvider, log));
+        app.MapGet(DailyEndpoints.RESULT_PATH, (HttpContext ctx) => DailyEndpoints.Result(ctx, daily, o.TimeProvider));
         return app;
+    }
+
+    /// <summary>Null when <paramref name="limiter"/> lets the request through (or there is none); else the 429
+    /// answer, with Retry-After set to the seconds until the client's window closes. The body is not read.</summary>
+    static Task? limited(HttpContext ctx, InsertLimiter? limiter)
+    {
+        if (limiter == null || limiter.TryAcquire(clientKey(ctx), out var retryAfter)) return null;
+        ctx.Response.Headers.RetryAfter = InsertLimiter.RetryAfterSeconds(retryAfter);
+        return Reply.Text(ctx, StatusCodes.Status429TooManyRequests, "too many runs from this address, try again in "
+            + InsertLimiter.RetryAfterSeconds(retryAfter) + " s");
     }
 
     /// <summary>The rate-limit partition of a request: its client address, IPv4 written as IPv4 even on a dual-stack socket.</summary>

@@ -36,7 +36,7 @@ public static class RankingSettings
         new("--access-log", "ACCESS_LOG", "accessLog", null, static (o, v) => o.AccessLog = boolean("access log", v)),
     ];
 
-    public const string usage = """
+    public const string USAGE = """
         PowderRun.RankingServer — collects Powder Run's run distances and serves their distribution.
 
         Usage: PowderRun.RankingServer [options]
@@ -49,7 +49,8 @@ public static class RankingSettings
                                      (prefer the environment variable or the settings file: the command line is
                                      visible to every user of the machine)
           --cache-seconds S          recompute the distribution at most every S seconds (default 10)
-          --insert-limit N           inserts per client address per window, 0 for no limit (default 30)
+          --insert-limit N           inserts per client address per window, 0 for no limit (default 30);
+                                     /insert.php and /daily/insert each have this many
           --insert-window-seconds S  the window of the insert limit (default 60)
           --trusted-proxy ADDR,…     reverse proxies whose X-Forwarded-For names the client (default none)
           --access-log               log one line per request

@@ -3,10 +3,12 @@ using System.Data.Common;
 namespace PowderRun.RankingServer;
 
 /// <summary>
-/// The SQL shared by the SQLite and PostgreSQL stores. Only run distances are kept: one row per run, no
-/// address, no time. Every value reaches the database as a parameter. The distribution is aggregated by the
-/// database (count, the 99th percentile through the meter index, one GROUP BY), so a large table is never
-/// read into memory.
+/// The SQL shared by the SQLite and PostgreSQL stores. Only run distances are kept: one row per run in
+/// <c>runs</c>, and one row per daily run in <c>daily_runs</c> with its UTC date; no address, no time.
+/// Every value reaches the database as a parameter; table and column names are constants of this class.
+/// A distribution is aggregated by the database (count, the 99th percentile through the meter index, one
+/// GROUP BY), so a large table is never read into memory; a day's runs are found through the index on
+/// (day, meter), which also serves that day's percentile walk.
 /// </summary>
 public abstract class SqlRunStore : IRunStore
 {
@@ -20,27 +22,51 @@ public abstract class SqlRunStore : IRunStore
     /// <summary>Serialises writers where the database allows only one at a time.</summary>
     protected virtual ValueTask<IDisposable?> EnterWriteAsync(CancellationToken ct) => ValueTask.FromResult<IDisposable?>(null);
 
-    public async Task InsertAsync(int meter, CancellationToken ct)
+    /// <summary>Which rows a query reads: all runs, or one day's.</summary>
+    readonly record struct Selection(string Table, string Where, DateOnly? Day)
     {
-        checkMeter(meter);
-        using var _ = await EnterWriteAsync(ct);
-        await using var c = await OpenAsync(ct);
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "INSERT INTO runs (meter) VALUES (@meter)";
-        addParameter(cmd, "@meter", meter);
-        await cmd.ExecuteNonQueryAsync(ct);
+        public static readonly Selection All = new("runs", "", null);
+        public static Selection Daily(DateOnly day) => new("daily_runs", " WHERE day = @day", day);
+
+        public void Bind(DbCommand cmd)
+        {
+            if (Day is DateOnly d) addParameter(cmd, "@day", d);
+        }
     }
 
-    public async Task InsertManyAsync(IReadOnlyCollection<int> meters, CancellationToken ct)
+    public Task InsertAsync(int meter, CancellationToken ct) => insertAsync(Selection.All, [meter], ct);
+
+    public Task InsertManyAsync(IReadOnlyCollection<int> meters, CancellationToken ct) => insertAsync(Selection.All, meters, ct);
+
+    public Task<long> CountAsync(CancellationToken ct) => countAsync(Selection.All, ct);
+
+    public Task<Histogram> ReadHistogramAsync(CancellationToken ct) => readHistogramAsync(Selection.All, ct);
+
+    public Task InsertDailyAsync(DateOnly day, int meter, CancellationToken ct) => insertAsync(Selection.Daily(day), [meter], ct);
+
+    public Task InsertDailyManyAsync(DateOnly day, IReadOnlyCollection<int> meters, CancellationToken ct) => insertAsync(Selection.Daily(day), meters, ct);
+
+    public Task<long> CountDailyAsync(DateOnly day, CancellationToken ct) => countAsync(Selection.Daily(day), ct);
+
+    public Task<Histogram> ReadDailyHistogramAsync(DateOnly day, CancellationToken ct) => readHistogramAsync(Selection.Daily(day), ct);
+
+    async Task insertAsync(Selection s, IReadOnlyCollection<int> meters, CancellationToken ct)
     {
         foreach (var m in meters) checkMeter(m);
         using var _ = await EnterWriteAsync(ct);
         await using var c = await OpenAsync(ct);
-        await using var tx = await c.BeginTransactionAsync(ct);
         await using var cmd = c.CreateCommand();
-        cmd.Transaction = tx;
-        cmd.CommandText = "INSERT INTO runs (meter) VALUES (@meter)";
+        cmd.CommandText = s.Day == null ? "INSERT INTO runs (meter) VALUES (@meter)" : "INSERT INTO daily_runs (day, meter) VALUES (@day, @meter)";
+        s.Bind(cmd);
         var p = addParameter(cmd, "@meter", 0);
+        if (meters.Count == 1)
+        {
+            p.Value = meters.First();
+            await cmd.ExecuteNonQueryAsync(ct);
+            return;
+        }
+        await using var tx = await c.BeginTransactionAsync(ct);
+        cmd.Transaction = tx;
         await cmd.PrepareAsync(ct);
         foreach (var m in meters)
         {
@@ -50,42 +76,43 @@ public abstract class SqlRunStore : IRunStore
         await tx.CommitAsync(ct);
     }
 
-    public async Task<long> CountAsync(CancellationToken ct)
+    async Task<long> countAsync(Selection s, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM runs";
+        cmd.CommandText = "SELECT COUNT(*) FROM " + s.Table + s.Where;
+        s.Bind(cmd);
         return Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
     }
 
-    public async Task<Histogram> ReadHistogramAsync(CancellationToken ct)
+    async Task<Histogram> readHistogramAsync(Selection s, CancellationToken ct)
     {
         await using var c = await OpenAsync(ct);
         await using var tx = await BeginSnapshotAsync(c, ct);
         await using var cmd = c.CreateCommand();
         cmd.Transaction = tx;
 
-        cmd.CommandText = "SELECT COUNT(*) FROM runs";
+        cmd.CommandText = "SELECT COUNT(*) FROM " + s.Table + s.Where;
+        s.Bind(cmd);
         long count = Convert.ToInt64(await cmd.ExecuteScalarAsync(ct));
 
         int p99 = 0;
         if (count > 0)
         {
             // The 99th percentile sits near the top, so walk the meter index downward from the largest run.
-            cmd.CommandText = "SELECT meter FROM runs ORDER BY meter DESC LIMIT 1 OFFSET @skip";
+            cmd.CommandText = "SELECT meter FROM " + s.Table + s.Where + " ORDER BY meter DESC LIMIT 1 OFFSET @skip";
             addParameter(cmd, "@skip", BinPlan.percentileRankFromTop(count));
             p99 = Convert.ToInt32(await cmd.ExecuteScalarAsync(ct));
-            cmd.Parameters.Clear();
         }
+        cmd.Parameters.Clear();
 
         var plan = BinPlan.For(p99);
         var counts = new long[plan.Bins];
         if (count > 0)
         {
-            cmd.CommandText = """
-                SELECT CASE WHEN meter >= @lastEdge THEN @lastBin ELSE meter / @step END AS bin, COUNT(*)
-                FROM runs GROUP BY 1
-                """;
+            cmd.CommandText = "SELECT CASE WHEN meter >= @lastEdge THEN @lastBin ELSE meter / @step END AS bin, COUNT(*) FROM "
+                + s.Table + s.Where + " GROUP BY 1";
+            s.Bind(cmd);
             addParameter(cmd, "@lastEdge", (int)plan.LastEdge);
             addParameter(cmd, "@lastBin", plan.Bins - 1);
             addParameter(cmd, "@step", plan.Step);

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 
 namespace PowderRun.RankingServer;
 
-/// <summary>Runs in one SQLite file in WAL mode: readers never wait for the writer, and writers take turns here
+/// <summary>Runs in one SQLite file in WAL mode (a day is kept as its YYYY-MM-DD text, which sorts as the dates do): readers never wait for the writer, and writers take turns here
 /// instead of spinning on the database's busy lock.</summary>
 public sealed class SqliteRunStore : SqlRunStore
 {
@@ -39,6 +39,12 @@ public sealed class SqliteRunStore : SqlRunStore
                 meter INTEGER NOT NULL CHECK (meter BETWEEN 0 AND 1000000)
             );
             CREATE INDEX IF NOT EXISTS runs_meter ON runs (meter);
+            CREATE TABLE IF NOT EXISTS daily_runs (
+                id INTEGER PRIMARY KEY,
+                day TEXT NOT NULL CHECK (length(day) = 10 AND day GLOB '[0-9][0-9][0-9][0-9]-[0-1][0-9]-[0-3][0-9]'),
+                meter INTEGER NOT NULL CHECK (meter BETWEEN 0 AND 1000000)
+            );
+            CREATE INDEX IF NOT EXISTS daily_runs_day_meter ON daily_runs (day, meter);
             """;
         await cmd.ExecuteNonQueryAsync(ct);
     }

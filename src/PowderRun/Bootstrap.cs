@@ -28,7 +28,7 @@ public static class Bootstrap
         }
         Directory.CreateDirectory(Engine.dataDirectory);
         Log.openFile(Path.Combine(Engine.dataDirectory, "powder-run.log"));
-        Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
+        Log.Notice("Powder Run " + typeof(Bootstrap).Assembly.GetName().Version?.ToString(3) + ", started " + DateTime.UtcNow.ToString("u") + ", data directory " + Engine.dataDirectory);
         if (options.seed is int seed) Rand.InitState(seed);
         Prefs.store = SqliteStore.open(Engine.dataDirectory);
         if (options.buildTemplate == null) CodeWarmup.startForGame();

@@ -11,7 +11,7 @@ public static class Program
             Console.Error.WriteLine("PowderRun: " + e.Message);
             return 2;
         }
-        if (options.help) { Console.WriteLine(GameOptions.usage); return 0; }
+        if (options.help) { Console.WriteLine(GameOptions.USAGE); return 0; }
         return Bootstrap.run(options);
     }
 }

@@ -59,6 +59,25 @@ public sealed class EmbeddedRankingServiceTests : IDisposable
     }
 
     [Fact]
+    public async Task ServesTheDailyDistributionBesideTheAllTimeOne()
+    {
+        var service = new EmbeddedRankingService();
+        service.start(dir);
+        Assert.True(service.waitUntilReady(TimeSpan.FromSeconds(20)), string.Join('\n', lines));
+        string today = DateTime.UtcNow.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+        using (var http = new HttpClient())
+        {
+            using (var r = await http.PostAsync(service.baseUrl + "/daily/insert", new FormUrlEncodedContent([new("date", today), new("meter", "640")])))
+                Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+            using var doc = JsonDocument.Parse(await http.GetStringAsync(service.baseUrl + "/daily/result?date=" + today));
+            Assert.Equal(1, doc.RootElement.GetProperty("data").EnumerateArray().Sum(static e => e.GetInt64()));
+            using var all = JsonDocument.Parse(await http.GetStringAsync(service.baseUrl + "/result.php"));
+            Assert.Equal(0, all.RootElement.GetProperty("data").EnumerateArray().Sum(static e => e.GetInt64()));
+        }
+        service.stop();
+    }
+
+    [Fact]
     public void AStartThatFailsIsLoggedAndLeavesTheGameOffline()
     {
         // A file where the data directory should be: the database cannot be created.

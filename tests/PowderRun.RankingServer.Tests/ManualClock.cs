@@ -1,10 +1,11 @@
 namespace PowderRun.RankingServer.Tests;
 
-/// <summary>A clock that moves only when told to, so the cache interval can be crossed without waiting.</summary>
-sealed class ManualClock : TimeProvider
+/// <summary>A clock that moves only when told to, so the cache interval, the insert window and midnight can be crossed without waiting.</summary>
+sealed class ManualClock(DateTimeOffset origin) : TimeProvider
 {
     long ticks;
-    readonly DateTimeOffset origin = DateTimeOffset.UtcNow;
+
+    public ManualClock() : this(DateTimeOffset.UtcNow) { }
 
     public override long TimestampFrequency => TimeSpan.TicksPerSecond;
     public override long GetTimestamp() => Interlocked.Read(ref ticks);

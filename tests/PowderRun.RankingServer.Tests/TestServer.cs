@@ -58,12 +58,22 @@ sealed class TestServer : IAsyncDisposable
 
     public Task<HttpResponseMessage> PostMeterAsync(int meter) => PostFormAsync("meter=" + meter);
 
-    public Task<HttpResponseMessage> PostFormAsync(string body, string contentType = "application/x-www-form-urlencoded") =>
-        http.PostAsync("insert.php", new StringContent(body, Encoding.UTF8, contentType));
+    public Task<HttpResponseMessage> PostFormAsync(string body, string contentType = "application/x-www-form-urlencoded", string path = "insert.php") =>
+        http.PostAsync(path, new StringContent(body, Encoding.UTF8, contentType));
 
-    public async Task<ResultJson> GetResultAsync()
+    public Task<ResultJson> GetResultAsync() => GetDistributionAsync("result.php");
+
+    /// <summary>Posts one daily run; the date goes as written, so tests can send malformed ones.</summary>
+    public Task<HttpResponseMessage> PostDailyAsync(string date, int meter) => PostFormAsync("date=" + date + "&meter=" + meter, "application/x-www-form-urlencoded", "daily/insert");
+
+    public Task<ResultJson> GetDailyResultAsync(string date) => GetDistributionAsync("daily/result?date=" + date);
+
+    public static string Day(DateOnly d) => d.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The distribution at <paramref name="path"/>, checked to have exactly the keys the game reads, in order.</summary>
+    public async Task<ResultJson> GetDistributionAsync(string path)
     {
-        using var response = await http.GetAsync("result.php");
+        using var response = await http.GetAsync(path);
         Assert.Equal(System.Net.HttpStatusCode.OK, response.StatusCode);
         Assert.Equal("application/json", response.Content.Headers.ContentType?.MediaType);
         using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync());

@@ -18,8 +18,8 @@ public abstract class EngineTest : IDisposable
         Log.toConsole = false;
         Log.capture = log.Add;
         Rand.InitState(7);
-        // the slope's profile noise is seeded once per process; pin it so test order cannot change heights
-        PowderRun.World.Slope.reseedForTests(7);
+        // segments built without a world start see a pinned profile, whatever test ran before
+        PowderRun.World.Slope.seedNoise(7);
         scene = SceneManager.loadEmpty("Test");
     }
 

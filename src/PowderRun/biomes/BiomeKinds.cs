@@ -20,6 +20,18 @@ public static class BiomeKinds
         ("example", static w => new ExampleBiome(w)),
     };
 
+    /// <summary>The game's kinds, in registration order: forest, frozen valley, cliff and desert.</summary>
+    public static readonly Func<WorldManager, Biome>[] game =
+    {
+        static w => new ForestBiome(w), static w => new FrozenValleyBiome(w), static w => new CliffBiome(w), static w => new DesertBiome(w),
+    };
+
+    /// <summary>The calibration's only kind: the forest.</summary>
+    public static readonly Func<WorldManager, Biome>[] calibration = { static w => new ForestBiome(w) };
+
+    /// <summary>The tutorial's only kind: its own forest.</summary>
+    public static readonly Func<WorldManager, Biome>[] tutorial = { static w => new TutorialForest(w) };
+
     /// <summary>The accepted names, in a fixed order.</summary>
     public static IEnumerable<string> names => kinds.Select(static k => k.name);
 

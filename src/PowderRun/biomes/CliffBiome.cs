@@ -115,11 +115,11 @@ public sealed class CliffBiome : ForestBiome, IFallHazard
     /// <summary>None or one rock per chunk, and only on a path wider than 12 units.</summary>
     protected override void placeRocks(Chunk chunk)
     {
-        int n = (int)(Rand.Range(0f, 2f) * 0.85f);
+        int n = (int)(Rand.world.Range(0f, 2f) * 0.85f);
         var pool = PropPoolManager.instance.getPool(Prop.Rock);
         for (int i = 0; i < n; i++)
         {
-            float rx = Rand.Range(0f, 6f), rz = Rand.Range(0f, 6f);
+            float rx = Rand.world.Range(0f, 6f), rz = Rand.world.Range(0f, 6f);
             float xw = chunk.x * Chunk.ACTUAL_SIZE + 4f * rx, zr = chunk.y * Chunk.ACTUAL_SIZE + 4f * rz;
             var b = borders[(int)zr];
             if (xw < b[0] || xw > b[1] || b[1] - b[0] <= 12f) continue;

@@ -32,11 +32,11 @@ public sealed class ForceCaveBiome : Biome
 
     public override void populateBiome(ChunkStack chunkStack, Biome lastBiome, Biome nextBiome)
     {
-        bool left = Rand.Range(0f, 1f) > 0.5f;
+        bool left = Rand.world.Range(0f, 1f) > 0.5f;
         var point = ResourceManager.required(ResourceManager.instance.GO_forcePoint, "GO_forcePoint").Instantiate();
         if (left) leftForcePoint = point.transform;
         else rightForcePoint = point.transform;
-        int a = Rand.Range(-8, 15);
+        int a = Rand.world.Range(-8, 15);
         // Within its own row and above its own slope, so a point never lands rows behind or far
         // above a cave that follows a long descent; and released with the row like every row object.
         point.transform.position = new Vector3(left ? -FORCE_POINT_X : FORCE_POINT_X, chunkStack.slope.getStartHeight() + FORCE_POINT_HEIGHT,

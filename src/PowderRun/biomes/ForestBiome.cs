@@ -280,7 +280,7 @@ public class ForestBiome : Biome
         for (int i = 0; i < points.Count; i++)
         {
             var q = points[i];
-            if (chunk.y >= 0 && Rand.Range(0f, 1f) > MathF.Min(density, thinningCap)) continue;
+            if (chunk.y >= 0 && Rand.world.Range(0f, 1f) > MathF.Min(density, thinningCap)) continue;
             float px = 6f * q.X, py = 6f * q.Y;
             // Behind the start, the line the ball stands on stays free of trees.
             if (chunk.y <= -2 && px < 1f && chunk.x == 0) continue;
@@ -296,14 +296,14 @@ public class ForestBiome : Biome
     /// <summary>About one tree in four gets a star 1–2 cells beside it, kept 2 units inside the path.</summary>
     protected void tryPlaceStar(Chunk chunk, float px, float py, float left, float right)
     {
-        if (Rand.Range(0f, 1f) <= 0.77f) return;
-        float o = Rand.Range(1f, 2f);
-        if (Rand.Range(0f, 1f) > 0.5f) o = -o;
+        if (Rand.world.Range(0f, 1f) <= 0.77f) return;
+        float o = Rand.world.Range(1f, 2f);
+        if (Rand.world.Range(0f, 1f) > 0.5f) o = -o;
         float sx = px + o;
         if (sx < 0f || sx >= Chunk.SIZE) return;
         float xs = 4f * sx + chunk.x * Chunk.ACTUAL_SIZE;
         if (xs < left + 2f || xs > right - 2f) return;
-        if (CurrentScene.get() != CurrentScene.Type.MAIN) return;
+        if (!worldManager.placeStars) return;
         var template = ResourceManager.required(ResourceManager.instance.GO_star, "GO_star");
         var star = template.Instantiate(new Vector3(xs, chunk.getHeightAt(sx, py) + 0.5f, 4f * py + chunk.y * Chunk.ACTUAL_SIZE), Quaternion.Identity);
         chunk.chunkStack.chunkObjects.Add(star);
@@ -312,11 +312,11 @@ public class ForestBiome : Biome
     /// <summary>None or one rock per chunk, anywhere in it.</summary>
     protected virtual void placeRocks(Chunk chunk)
     {
-        int n = (int)(Rand.Range(0f, 2f) * 0.85f);
+        int n = (int)(Rand.world.Range(0f, 2f) * 0.85f);
         var pool = PropPoolManager.instance.getPool(rockKind);
         for (int i = 0; i < n; i++)
         {
-            float rx = Rand.Range(0f, 6f), rz = Rand.Range(0f, 6f);
+            float rx = Rand.world.Range(0f, 6f), rz = Rand.world.Range(0f, 6f);
             pool.spawn(new Vector3(chunk.x * Chunk.ACTUAL_SIZE + 4f * rx, chunk.getHeightAt(rx, rz), chunk.y * Chunk.ACTUAL_SIZE + 4f * rz), chunk.chunkStack);
         }
     }

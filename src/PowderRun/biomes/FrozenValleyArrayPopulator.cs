@@ -13,11 +13,11 @@ public sealed class FrozenValleyArrayPopulator : BiomeArrayPopulator
 
     public FrozenValleyArrayPopulator(int length) : base(length)
     {
-        int a = Rand.Range(1, 4);
+        int a = Rand.worldLayout.Range(1, 4);
         while (a < length - 1)
         {
             iceChunks.Add(a);
-            a += Rand.Range(2, 5);
+            a += Rand.worldLayout.Range(2, 5);
         }
     }
 

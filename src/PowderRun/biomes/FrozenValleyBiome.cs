@@ -68,7 +68,7 @@ public sealed class FrozenValleyBiome : ForestBiome
                 float h = chunkStack.slope.getHeight(i);
                 for (int side = 0; side < 2; side++)
                 {
-                    float r = Rand.Range(lo, hi);
+                    float r = Rand.world.Range(lo, hi);
                     float o = Mathf.Lerp(-2f, 10f, r), drop = Mathf.Lerp(-17f, -2f, r);
                     float x = side == 0 ? left - o : right + o;
                     rocks.spawn(new Vector3(x, h + drop, z), chunkStack);

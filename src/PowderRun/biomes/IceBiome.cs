@@ -110,7 +110,7 @@ public sealed class IceBiome : ForestBiome, IFallHazard
         for (int i = 0; i < points.Count; i++)
         {
             var q = points[i];
-            if (chunk.y >= 0 && Rand.Range(0f, 1f) > 0.5f) continue;
+            if (chunk.y >= 0 && Rand.world.Range(0f, 1f) > 0.5f) continue;
             float px = 6f * q.X, py = 6f * q.Y;
             if (chunk.y <= -2 && px < 1f && chunk.x == 0) continue;
             int key = chunk.y * Chunk.ACTUAL_SIZE + 4 * (int)py;

@@ -19,7 +19,7 @@ public sealed class TempleRoadBiome : ForestBiome
 
     readonly bool isStairs;
 
-    public TempleRoadBiome(WorldManager worldManager) : base(worldManager) => isStairs = Rand.Range(0f, 1f) > 0.5f;
+    public TempleRoadBiome(WorldManager worldManager) : base(worldManager) => isStairs = Rand.worldLayout.Range(0f, 1f) > 0.5f;
 
     public bool stairs => isStairs;
 

@@ -86,7 +86,7 @@ public sealed class TutorialForest : ForestBiome
         for (int i = 0; i < points.Count; i++)
         {
             var q = points[i];
-            if (chunk.y >= 0 && Rand.Range(0f, 1f) > MathF.Min(density, 0.8f)) continue;
+            if (chunk.y >= 0 && Rand.world.Range(0f, 1f) > MathF.Min(density, 0.8f)) continue;
             float px = 6f * q.X, py = 6f * q.Y;
             if (chunk.y <= -2 && px < 1f && chunk.x == 0) continue;
             int key = chunk.y * Chunk.ACTUAL_SIZE + 4 * (int)py;
@@ -102,9 +102,9 @@ public sealed class TutorialForest : ForestBiome
     /// <summary>Beside every eligible point of the star lesson, up to half a unit past the border lines.</summary>
     void placeLessonStar(Chunk chunk, float px, float py, float left, float right, bool starLesson)
     {
-        if (Rand.Range(0f, 1f) == 0f) return;
-        float o = Rand.Range(1f, 2f);
-        if (Rand.Range(0f, 1f) > 0.5f) o = -o;
+        if (Rand.world.Range(0f, 1f) == 0f) return;
+        float o = Rand.world.Range(1f, 2f);
+        if (Rand.world.Range(0f, 1f) > 0.5f) o = -o;
         float sx = px + o;
         if (sx < 0f || sx >= Chunk.SIZE) return;
         float xs = 4f * sx + chunk.x * Chunk.ACTUAL_SIZE;
@@ -117,11 +117,11 @@ public sealed class TutorialForest : ForestBiome
 
     void placeLessonRocks(Chunk chunk)
     {
-        int n = (int)(Rand.Range(0f, 2f) * 0.85f);
+        int n = (int)(Rand.world.Range(0f, 2f) * 0.85f);
         var pool = PropPoolManager.instance.getPool(Prop.Rock);
         for (int i = 0; i < n; i++)
         {
-            float rx = Rand.Range(0f, 6f), rz = Rand.Range(0f, 6f);
+            float rx = Rand.world.Range(0f, 6f), rz = Rand.world.Range(0f, 6f);
             float zr = 4f * rz + chunk.y * Chunk.ACTUAL_SIZE;
             if (!insideFirstLesson(zr)) continue;
             pool.spawn(new Vector3(chunk.x * Chunk.ACTUAL_SIZE + 4f * rx, chunk.getHeightAt(rx, rz), zr), chunk.chunkStack);

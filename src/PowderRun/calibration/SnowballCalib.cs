@@ -54,7 +54,7 @@ public sealed class SnowballCalib : Component, IWorldViewer
             for (int t = 0; t < 6; t++)
             {
                 var o = tree.Instantiate();
-                o.transform.position = new Vector3(Rand.Range(-20, 20), 0f, Rand.Range(-32, 32));
+                o.transform.position = new Vector3(Rand.cosmetic.Range(-20, 20), 0f, Rand.cosmetic.Range(-32, 32));
                 o.transform.SetParent(piece.transform, true);
             }
         piece.transform.position = new Vector3(0f, 0f, z);

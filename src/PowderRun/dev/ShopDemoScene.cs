@@ -1,6 +1,7 @@
 using PowderRun.Assets.Models;
 using PowderRun.Player;
 using PowderRun.Progression;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.World;
 using PowderRun.Scenes;
@@ -37,13 +38,13 @@ public static class ShopDemoScene
 
     public static void build()
     {
-        MenuCanvases.addLangManager();
+        MenuScreens.addLangManager();
         new SceneObject("ScoreManager").AddComponent<ScoreManager>();
         new SceneObject("SkillManager").AddComponent<SkillManager>();
         new SceneObject("InputManager").AddComponent<InputManager>();
         var skinManager = new SceneObject("SkinManager").AddComponent<SkinManager>();
         skinManager.skins = skins();
-        var sounds = MenuCanvases.addSounds();
+        var sounds = MenuScreens.addSounds();
 
         var world = WorldSetup.build();
         var cam = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG };
@@ -56,10 +57,10 @@ public static class ShopDemoScene
         fly.speed = 0f;
         world.snowball = fly;
 
-        var set = MenuCanvases.build();
-        var ca = MenuCanvases.addScreenSwitcher(set, null);
-        ShopSetup.fill(set);
-        SettingsSetup.fill(set, sounds);
+        var set = MenuScreens.build();
+        var ca = set.addScreenSwitcher(null);
+        set.wireShop();
+        set.wireSettings(sounds);
         set.main.shop.onClick.AddListener(() => ca.setScreen(ScreenType.SHOP, AnimationType.DOWN, 0.75f));
         set.main.settings.onClick.AddListener(() => ca.setScreen(ScreenType.SETTINGS, AnimationType.DOWN, 0.75f));
         set.shop.back.onClick.AddListener(() => ca.setScreen(ScreenType.MAIN, AnimationType.UP, 0.75f));
@@ -74,7 +75,7 @@ public static class ShopDemoScene
     /// <summary>Gives the demo a balance and a few purchases, names the test skins and opens the asked-for view.</summary>
     sealed class Driver : Component
     {
-        public MenuCanvases.Set set = null!;
+        public MenuScreens set = null!;
         public CanvasAnimation switcher = null!;
 
         public override void Start()

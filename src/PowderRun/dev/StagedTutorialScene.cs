@@ -2,7 +2,9 @@ using PowderRun.Assets;
 using PowderRun.Assets.Models;
 using PowderRun.Assets.Models.Tutorial;
 using PowderRun.Tutorial;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
+using PowderRun.UI.Widgets;
 using PowderRun.Scenes;
 using PowderRun.UI.Language;
 
@@ -36,8 +38,8 @@ public static class StagedTutorialScene
 
     public static Parts buildParts()
     {
-        MenuCanvases.addLangManager();
-        MenuCanvases.addSounds();
+        MenuScreens.addLangManager();
+        MenuScreens.addSounds();
         var p = new Parts();
         light();
         var snow = PropModel.lit("MAT_staged_snow", WorldPalette.snow);

@@ -25,7 +25,7 @@ public sealed class PixelBall : Component
         for (int i = 0; i < CUBES; i++)
         {
             var o = new SceneObject("Pixel") { layer = LayerMask.NameToLayer("Debris") };
-            o.transform.position = centre + Rand.insideUnitSphere;
+            o.transform.position = centre + Rand.cosmetic.insideUnitSphere;
             o.transform.localScale = new Vector3(CUBE_SCALE);
             var r = o.AddComponent<MeshRenderer>();
             r.mesh = cubeMesh;

@@ -29,7 +29,7 @@ public partial class SnowBall
     {
         for (int i = 0; i < shakeTable.Length; i++)
         {
-            var d = Rand.insideUnitCircle;
+            var d = Rand.cosmetic.insideUnitCircle;
             shakeTable[i] = new Vector3(d.X, d.Y, 0f);
         }
     }

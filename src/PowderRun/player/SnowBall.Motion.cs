@@ -49,7 +49,9 @@ public partial class SnowBall
     static readonly int terrainMask = LayerMask.GetMask("Terrain");
 
     /// <summary>Growth and melt rate per second: nothing at the start line, the full 0.8 from 100 units on.</summary>
+    #pragma warning disable IDE1006 // the game's overridable growth rate keeps its upper-case name
     public virtual float SIZE_DELTA => Mathf.Clamp(transform.position.Z / 100f, 0f, 1f) * 0.8f;
+    #pragma warning restore IDE1006
 
     public float getSize() => size;
     public void resetSize() => size = START_SIZE;
@@ -74,7 +76,7 @@ public partial class SnowBall
 
     static int biomeIdAt(WorldManager world, float z) => world.isSlopeAt(z) || z < 0f ? world.getBiomeAt(z).getId() : -1;
 
-    protected bool boostOwned => inMainScene && SkillManager.hasInstance && SkillManager.hasSkill("boost");
+    protected bool boostOwned => skillsApply && SkillManager.hasInstance && SkillManager.hasSkill("boost");
     protected static float boostDistance => SkillManager.hasInstance ? SkillManager.getSkillData("boost") : 0f;
 
     /// <summary>The ball is on its opening boost ride.</summary>
@@ -98,17 +100,17 @@ public partial class SnowBall
     /// <summary>The forward speed: the body's, or on the boost ride the ride's eased profile.</summary>
     public float getZSpeed()
     {
-        if (CurrentScene.get() == CurrentScene.Type.TUTORIAL) return defaultSpeedLimit;
+        if (fixedForwardSpeed) return defaultSpeedLimit;
         if (rigid == null) return 0f;
         if (!rigid.isKinematic) return rigid.velocity.Z;
         float z = transform.position.Z;
         float d = boostDistance;
         int level = SkillManager.hasInstance ? SkillManager.getSkillLevel("boost") : 0;
         float top = defaultSpeedLimit * (5f + 0.7f * level);
-        float L = getZSpeedLimit();
+        float limit = getZSpeedLimit();
         if (z < 150f) return Mathf.Lerp(20f, top, easeOut(z / 150f));
         if (z < d - 150f) return top;
-        return Mathf.Lerp(L, top, easeOut((d - z) / 150f));
+        return Mathf.Lerp(limit, top, easeOut((d - z) / 150f));
     }
 
     static float easeOut(float t) => -t * (t - 2f);
@@ -147,15 +149,15 @@ public partial class SnowBall
 
         if (!world.isSlopeGenerated(z)) return;
 
-        float L = getZSpeedLimit();
-        if (cam != null) cam.fieldOfView = fieldOfViewFor(L);
+        float zLimit = getZSpeedLimit();
+        if (cam != null) cam.fieldOfView = fieldOfViewFor(zLimit);
         float lx = InputManager.GetSpeedLimitX();
         defaultSpeedLimitX = lx;
         if (!rb.isKinematic)
         {
             var v = rb.velocity;
             bool clamp = false;
-            if (v.Z > L + defaultSpeedLimitMultiplier) { v.Z = L + defaultSpeedLimitMultiplier; clamp = true; }
+            if (v.Z > zLimit + defaultSpeedLimitMultiplier) { v.Z = zLimit + defaultSpeedLimitMultiplier; clamp = true; }
             if (MathF.Abs(v.X) > lx) { v.X = MathF.Sign(v.X) * lx; clamp = true; }
             if (clamp) rb.velocity = v;
         }
@@ -176,7 +178,7 @@ public partial class SnowBall
         if (collidedWithIce)
         {
             // hitting ice never slows the ball
-            Log.Line("Ice Collided!");
+            Log.Debug("Ice Collided!");
             if (!rb.isKinematic) rb.velocity = prevVelocity;
             collidedWithIce = false;
         }
@@ -185,7 +187,7 @@ public partial class SnowBall
         float margin = biome == CLIFF_BIOME_ID ? -1.5f : biome == ICE_BIOME_ID ? -0.3f : float.NaN;
         if (!float.IsNaN(margin) && bottom < h + margin) rb.AddForce(new Vector3(0f, -50f, 0f));
 
-        if (!inMainScene) return;
+        if (!skillsApply) return;
 
         if (boost && z < d)
         {
@@ -272,7 +274,7 @@ public partial class SnowBall
     }
 
     /// <summary>Scenes where the ball keeps its starting size (the calibration; the tutorial ball adds its phases).</summary>
-    protected virtual bool holdsStartSize() => inCalibration;
+    protected virtual bool holdsStartSize() => keepsStartSize;
 
     void updateGaugeColour()
     {

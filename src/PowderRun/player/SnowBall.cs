@@ -110,8 +110,21 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     /// <summary>The run's score: the forward distance truncated to whole meters.</summary>
     public int meters => (int)transform.position.Z;
 
-    protected static bool inMainScene => CurrentScene.get() == CurrentScene.Type.MAIN;
-    protected static bool inCalibration => CurrentScene.get() == CurrentScene.Type.CALIB;
+    // ---- the kind of run (scene configuration; the defaults are the game's) ----
+    /// <summary>Runs start from the main screen only, not within 0.5 s of placement, and switch to the run's display.</summary>
+    public bool startsFromMenu = true;
+    /// <summary>A lost (or regained) window focus pauses the run.</summary>
+    public bool pausesOnFocusLoss = true;
+    /// <summary>Bought skills apply: the opening boost ride, and the body's release into the game's motion.</summary>
+    public bool skillsApply = true;
+    /// <summary>The ball starts by itself once placed (the calibration).</summary>
+    public bool startsOnPlacement;
+    /// <summary>Whether the ball can break at all (the calibration's cannot).</summary>
+    public bool canDie = true;
+    /// <summary>The ball keeps its starting size (the calibration).</summary>
+    public bool keepsStartSize;
+    /// <summary>The forward speed is the standard limit whatever the body does (the tutorial's lessons).</summary>
+    public bool fixedForwardSpeed;
 
     public override void Awake()
     {
@@ -178,8 +191,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         bool placed = false;
         if (Physics.Raycast(transform.position, -Vector3.UnitY, out var hit) && (hit.sceneObject.tag == "Snow" || hit.sceneObject.tag == "Grass"))
         {
-            Log.Line("BALL HIT: " + hit.sceneObject.name);
-            Log.Line(hit.point.ToString());
+            Log.Debug("BALL HIT: " + hit.sceneObject.name);
+            Log.Debug(hit.point.ToString());
             transform.position = new Vector3(hit.point.X, hit.point.Y + size * 0.5f + 0.3f, hit.point.Z);
             placed = true;
         }
@@ -202,7 +215,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
             startDelayUntil = Time.time + START_DELAY;
             cancelCamTransition = false;
         }
-        if (inCalibration) start();
+        if (startsOnPlacement) start();
         OnReady();
     }
 
@@ -215,7 +228,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public void start()
     {
         if (gameState != STATE.READY) return;
-        if (inMainScene)
+        if (startsFromMenu)
         {
             bool fromMenu = canvasAnimation == null || canvasAnimation.current == ScreenType.MAIN;
             if (!fromMenu && !fastRestartFlag) return;
@@ -225,7 +238,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         attachBody();
         startCamTransition = 0f;
         invincibleUntil = 0f;
-        if (inMainScene) canvasAnimation?.setScreen(ScreenType.GAME, AnimationType.ALPHA, 1.5f);
+        if (startsFromMenu) canvasAnimation?.setScreen(ScreenType.GAME, AnimationType.ALPHA, 1.5f);
         prevHorizonY = horizonY;
         if (cam != null)
         {
@@ -315,7 +328,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public override void OnApplicationFocus(bool focused)
     {
         // either direction: it only acts while a run is going
-        if (inMainScene) pause();
+        if (pausesOnFocusLoss) pause();
     }
 
     /// <summary>
@@ -327,7 +340,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         if (gameState != STATE.START || Time.time < invincibleUntil) return;
         if (SkillManager.hasInstance && SkillManager.hasSkill("boost")
             && transform.position.Z < SkillManager.getSkillData("boost") + BOOST_SAFE_MARGIN) return;
-        if (inCalibration) return;
+        if (!canDie) return;
 
         removeBody();
         gameState = STATE.DIE;
@@ -346,12 +359,6 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         crashSfx?.Play();
         cameraShakeFactor = 0f;
         cameraShakeTime = 0f;
-        var sampler = SceneManager.activeScene.findFirst<PoissonDiscSampling>();
-        if (sampler != null)
-        {
-            sampler.xOffset = Rand.Range(0f, 0.9999f);
-            sampler.yOffset = Rand.Range(0f, 0.9999f);
-        }
         adManager?.showBanner();
         ignoreRockUntil = 0f;
         dieTime = Time.time;

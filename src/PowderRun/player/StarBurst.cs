@@ -29,16 +29,16 @@ public sealed class StarBurst : Component
             var o = new SceneObject("Flake") { layer = sceneObject.layer };
             o.transform.SetParent(transform, false);
             o.transform.localScale = new Vector3(flakeSize);
-            o.transform.rotation = Rand.rotation;
+            o.transform.rotation = Rand.cosmetic.rotation;
             var r = o.AddComponent<MeshRenderer>();
             r.mesh = flakeMesh;
             r.material = flakeMaterial;
             r.castShadows = false;
             parts[i] = o.transform;
-            var d = Rand.onUnitSphere;
+            var d = Rand.cosmetic.onUnitSphere;
             d.Y = MathF.Abs(d.Y) * 0.8f + 0.4f;
-            velocities[i] = Vector3.Normalize(d) * speed * Rand.Range(0.6f, 1f);
-            spins[i] = Rand.insideUnitSphere * 720f;
+            velocities[i] = Vector3.Normalize(d) * speed * Rand.cosmetic.Range(0.6f, 1f);
+            spins[i] = Rand.cosmetic.insideUnitSphere * 720f;
         }
     }
 

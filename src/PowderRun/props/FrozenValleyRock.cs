@@ -14,7 +14,7 @@ public sealed class FrozenValleyRock : Prop
         var t = getObjectInCache(ResourceManager.required(ResourceManager.instance.GO_frozenValley_rocks, "GO_frozenValley_rocks"), 0).transform;
         t.position = position;
         t.rotation = EulerAngles.toQuaternion(-90f, randomYaw(), 0f);
-        float s = Rand.Range(150f, 200f);
+        float s = Rand.world.Range(150f, 200f);
         t.localScale = new Vector3(s, s, s);
     }
 }

@@ -9,15 +9,15 @@ public sealed class MovingPlatform : Component
     float vel;
     int dir = 1;
 
-    /// <summary>Units per second: 3, 4 or 5, drawn at start.</summary>
+    /// <summary>Units per second: 3, 4 or 5, drawn when the platform is made (with its row, from the world stream).</summary>
     public float speed => vel;
     /// <summary>+1 toward +x, −1 toward −x.</summary>
     public int direction => dir;
 
-    public override void Start()
+    public override void Awake()
     {
-        vel = Rand.Range(3, 6);
-        dir = Rand.Range(0f, 1f) > 0.5f ? 1 : -1;
+        vel = Rand.world.Range(3, 6);
+        dir = Rand.world.Range(0f, 1f) > 0.5f ? 1 : -1;
     }
 
     public override void Update()

@@ -32,6 +32,15 @@ public abstract class Prop
     public bool addNoise;
     public bool noAlphaFade;
     readonly List<Vector3> objectScale = new(4);
+    // the variant each cached object was made from (−1: no variants), and objects of other variants kept for reuse
+    readonly List<int> objectVariant = new(4);
+    readonly List<(int index, int variant, SceneObject o)> spareVariants = new(0);
+
+    /// <summary>
+    /// Set on a record kept from an earlier world: its next spawn draws its variants as a new record
+    /// would, so that a world does not depend on what the pools kept from before it.
+    /// </summary>
+    public bool drawsVariantsAgain;
 
     protected Prop(PropPool? pool, bool isStatic)
     {
@@ -67,23 +76,57 @@ public abstract class Prop
     {
         if (index < objects.Count)
         {
+            if (drawsVariantsAgain && variants != null) return redrawVariant(index, variants);
             var o = objects[index];
             o.SetActive(true);
             return o;
         }
         if (index > objects.Count) throw new InvalidOperationException(CACHE_ORDER_ERROR);
         SceneObject made;
+        int variant = -1;
         if (template != null) made = template.Instantiate();
-        else if (variants != null) made = RandomUtils.RandomPicker(variants).Instantiate();
+        else if (variants != null)
+        {
+            variant = RandomUtils.pickIndex(variants.Length);
+            made = variants[variant].Instantiate();
+        }
         else made = new SceneObject(GetType().Name);
         objects.Add(made);
+        objectVariant.Add(variant);
         return made;
+    }
+
+    /// <summary>The draw a new record makes; the cached object is swapped for one of the drawn variant if it differs.</summary>
+    SceneObject redrawVariant(int index, ObjectTemplate[] variants)
+    {
+        int variant = RandomUtils.pickIndex(variants.Length);
+        if (objectVariant[index] != variant)
+        {
+            var current = objects[index];
+            SceneObject? replacement = null;
+            for (int i = 0; i < spareVariants.Count; i++)
+            {
+                if (spareVariants[i].index != index || spareVariants[i].variant != variant) continue;
+                replacement = spareVariants[i].o;
+                spareVariants.RemoveAt(i);
+                break;
+            }
+            replacement ??= variants[variant].Instantiate();
+            current.SetActive(false);
+            spareVariants.Add((index, objectVariant[index], current));
+            objects[index] = replacement;
+            objectVariant[index] = variant;
+        }
+        var o = objects[index];
+        o.SetActive(true);
+        return o;
     }
 
     /// <summary>Merges every cached object's meshes into the row and switches their own renderers off.</summary>
     public void putMeshBuffer(ChunkStack chunkStack)
     {
         bool terrain = spawnAnimationType == SpawnAnimationType.TERRAIN;
+        // objects this spawn did not use stay inactive from an earlier spawn: they are not part of the row
         for (int i = 0; i < objects.Count; i++) merge(objects[i], chunkStack, terrain);
     }
 
@@ -110,5 +153,5 @@ public abstract class Prop
     }
 
     /// <summary>A whole-number yaw 0 … 359, as the kinds turn their models.</summary>
-    protected static float randomYaw() => Rand.Range(0, 360);
+    protected static float randomYaw() => Rand.world.Range(0, 360);
 }

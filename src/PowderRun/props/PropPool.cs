@@ -8,6 +8,8 @@ public sealed class PropPool
     public readonly Prop prop;
     public readonly List<Prop> props = new();
     public readonly List<Prop> spawned = new();
+    /// <summary>Free records kept from earlier worlds, used once <see cref="props"/> runs dry (see <see cref="startWorld"/>).</summary>
+    readonly List<Prop> earlier = new();
 
     public PropPool(Prop prop) => this.prop = prop;
 
@@ -23,11 +25,29 @@ public sealed class PropPool
             record = props[^1];
             props.RemoveAt(props.Count - 1);
         }
+        else if (earlier.Count > 0)
+        {
+            // stands in for a new record: it draws what a new one would
+            record = earlier[^1];
+            earlier.RemoveAt(earlier.Count - 1);
+            record.drawsVariantsAgain = true;
+        }
         else record = prop.clone(this);
         record.spawn(position, rotation, scale, chunkStack);
+        record.drawsVariantsAgain = false;
         spawned.Add(record);
         chunkStack.chunkProps.Add(record);
         return record;
+    }
+
+    /// <summary>
+    /// A new world starts: the free records are set aside, so the world's first spawns go as they
+    /// would into an empty pool (a record made for the new world is reused first, as it would be).
+    /// </summary>
+    public void startWorld()
+    {
+        earlier.AddRange(props);
+        props.Clear();
     }
 
     public void update()

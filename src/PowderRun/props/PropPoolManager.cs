@@ -4,6 +4,7 @@ namespace PowderRun.Props;
 public sealed class PropPoolManager : Component
 {
     static PropPoolManager? _instance;
+    public static bool hasInstance => _instance != null;
     public static PropPoolManager instance => _instance ?? throw new InvalidOperationException("PropPoolManager.instance: no PropPoolManager in this scene");
 
     public readonly Dictionary<string, PropPool> pools = new();
@@ -26,6 +27,12 @@ public sealed class PropPoolManager : Component
             poolList.Add(pool);
         }
         return pool;
+    }
+
+    /// <summary>Called by the world at each start, once every row has been released.</summary>
+    public void startWorld()
+    {
+        for (int i = 0; i < poolList.Count; i++) poolList[i].startWorld();
     }
 
     public override void Update()

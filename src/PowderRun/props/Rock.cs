@@ -14,7 +14,7 @@ public sealed class Rock : Prop
         var t = getObjectInCache(ResourceManager.required(ResourceManager.instance.GO_big_rocks, "GO_big_rocks"), 0).transform;
         t.position = position;
         t.rotation = EulerAngles.toQuaternion(-90f, randomYaw(), 0f);
-        float s = Rand.Range(100f, 150f);
+        float s = Rand.world.Range(100f, 150f);
         t.localScale = new Vector3(s, s, s);
     }
 }

@@ -17,10 +17,10 @@ public sealed class SpruceTree : Prop
         var tree = getObjectInCache(ResourceManager.required(ResourceManager.instance.GO_spruce_tree, "GO_spruce_tree"), 0).transform;
         tree.position = position;
         tree.rotation = EulerAngles.toQuaternion(0f, randomYaw(), 0f);
-        tree.GetChild(0).localPosition = new Vector3(0f, Rand.Range(-3f, 3f), 0f);
+        tree.GetChild(0).localPosition = new Vector3(0f, Rand.world.Range(-3f, 3f), 0f);
         var trunk = tree.GetChild(1);
         if (trunkInitLocalScale == Vector3.Zero) trunkInitLocalScale = trunk.localScale;
-        float v = Rand.value;
+        float v = Rand.world.value;
         float k = 1f + v * v;
         trunk.localScale = new Vector3(k * trunkInitLocalScale.X, k * trunkInitLocalScale.Y, trunkInitLocalScale.Z);
     }

@@ -15,11 +15,12 @@ public sealed class TempleRoadCollapse : Component
     public float sinkSpeed => fallVelocity;
     public bool collapsing => entered;
 
-    public override void Start()
+    // drawn when the piece is made, with its row: a later start would interleave with other rows' draws
+    public override void Awake()
     {
-        float r = Rand.Range(-11f, 11f);
+        float r = Rand.world.Range(-11f, 11f);
         rotVelocity = r > 0f ? r + 10f : r - 10f;
-        fallVelocity = Rand.Range(0f, 0.7f);
+        fallVelocity = Rand.world.Range(0f, 0.7f);
     }
 
     public override void OnTriggerEnter(Collider other) => entered = true;

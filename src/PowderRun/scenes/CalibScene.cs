@@ -1,11 +1,15 @@
 using PowderRun.Assets;
+using PowderRun.Biomes;
 using PowderRun.Assets.Models.Tutorial;
 using PowderRun.Calibration;
 using PowderRun.Effects;
 using PowderRun.Player;
 using PowderRun.Progression;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
+using PowderRun.UI.Widgets;
 using PowderRun.UI.Animation;
+using PowderRun.World;
 
 namespace PowderRun.Scenes;
 
@@ -31,7 +35,7 @@ public static class CalibScene
 
     public sealed record Parts
     {
-        public MenuCanvases.Set set = null!;
+        public MenuScreens set = null!;
         public CanvasAnimation screens = null!;
         public CalibView view = null!;
         public InputManager input = null!;
@@ -60,9 +64,9 @@ public static class CalibScene
 
     static Parts buildUi()
     {
-        MenuCanvases.addLangManager();
-        MenuCanvases.addSounds();
-        var p = new Parts { set = MenuCanvases.build() };
+        MenuScreens.addLangManager();
+        MenuScreens.addSounds();
+        var p = new Parts { set = MenuScreens.build(CalibScreen.Variant.Side) };
         var set = p.set;
 
         // the run's display is the main screen; a gear button takes the pause button's place as the way back to the panel
@@ -74,17 +78,10 @@ public static class CalibScene
 
         // the panel sits at the side so the ball stays in view while the sliders move
         var panel = set.calib;
-        var card = panel.calibControls.parentRect!;
-        card.place(new Vector2(1f, 1f), new Vector2(520, 300), Vector2.Zero);
-        card.pivot = new Vector2(1f, 1f);
-        card.anchoredPosition = new Vector2(-14, -14);
-        card.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
-        panel.messageText.sceneObject.SetActive(false);
-        panel.calibControls.stretch(26, 16, 26, 20);
 
         var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
         // the blurred picture needs the blur's renderer; until the scene has one the world stays in view
-        p.screens = MenuCanvases.addScreenSwitcher(set with { canvases = canvases }, blur);
+        p.screens = set.addScreenSwitcher(blur, canvases);
         p.screens.maxBlurRadius = 0.8f;
 
         var inputObject = new SceneObject("InputManager");
@@ -124,6 +121,7 @@ public static class CalibScene
     static SnowBall buildMainBall(Parts p)
     {
         var world = WorldSetup.build();
+        configureWorld(world);
         var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
 
         var managers = new SceneObject("Managers");
@@ -131,6 +129,7 @@ public static class CalibScene
         skins.skins = SkinCatalog.skins();
 
         var ball = SceneParts.snowBall<SnowBall>(world, camera);
+        configureBall(ball);
         ball.canvasAnimation = p.screens;
         ball.metersText = p.set.game.meterText;
         ball.healthBar = p.set.game.healthBar;
@@ -138,6 +137,25 @@ public static class CalibScene
         p.input.left!.snowball = ball;
         p.input.right!.snowball = ball;
         return ball;
+    }
+
+    /// <summary>The calibration's world: forest rows only, no stars, no row steeper than a gradient of −0.4.</summary>
+    public static void configureWorld(WorldManager world)
+    {
+        world.biomeKinds = BiomeKinds.calibration;
+        world.steepestSlope = -0.4f;
+        world.placeStars = false;
+    }
+
+    /// <summary>The calibration's ball: it starts by itself once placed, cannot break and keeps its size; no menu, no skills.</summary>
+    public static void configureBall(SnowBall ball)
+    {
+        ball.startsFromMenu = false;
+        ball.pausesOnFocusLoss = false;
+        ball.skillsApply = false;
+        ball.startsOnPlacement = true;
+        ball.canDie = false;
+        ball.keepsStartSize = true;
     }
 
     static SnowballCalib buildSimplifiedBall(Parts p)

@@ -4,6 +4,7 @@ using PowderRun.Effects;
 using PowderRun.Online;
 using PowderRun.Player;
 using PowderRun.Progression;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.World;
 using PowderRun.Dev;
@@ -41,8 +42,8 @@ public static class GameScene
 
     public static void build()
     {
-        MenuCanvases.addLangManager();
-        var sounds = MenuCanvases.addSounds();
+        MenuScreens.addLangManager();
+        var sounds = MenuScreens.addSounds();
         var world = WorldSetup.build();
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
         configureStars(resources);
@@ -54,9 +55,9 @@ public static class GameScene
 
         var sky = SkySetup.build(camera, RenderSettings.sun);
 
-        var ui = MenuCanvases.build();
+        var ui = MenuScreens.build();
         var blur = ResultSetup.addBlur(ui, camera);
-        var screens = MenuCanvases.addScreenSwitcher(ui, blur);
+        var screens = ui.addScreenSwitcher(blur);
 
         var managers = new SceneObject("Managers");
         var input = managers.AddComponent<InputManager>();
@@ -69,8 +70,8 @@ public static class GameScene
         ranking.addressProvider = static () => EmbeddedRankingService.currentAddress();
         var ads = managers.AddComponent<AdManager>();
         var playService = managers.AddComponent<PlayServiceManager>();
-        ShopSetup.fill(ui);
-        SettingsSetup.fill(ui, sounds);
+        ui.wireShop();
+        ui.wireSettings(sounds);
         var result = ResultSetup.build(ui, new ResultSetup.Managers(camera, screens, blur, ads, playService));
 
         var crash = new SceneObject("CrashSfx").AddComponent<AudioSource>();
@@ -106,9 +107,7 @@ public static class GameScene
         input.left = SceneParts.steeringButton(ui.game.leftButton, "Left", ball);
         input.right = SceneParts.steeringButton(ui.game.rightButton, "Right", ball);
 
-        var totals = ui.main.root.sceneObject.AddComponent<MenuTotals>();
-        totals.bestText = ui.main.bestText;
-        totals.starText = ui.main.starText;
+        ui.main.addTotals();
 
         wireButtons(ui, ball);
 
@@ -131,7 +130,7 @@ public static class GameScene
         }
     }
 
-    static void wireButtons(MenuCanvases.Set ui, SnowBall ball)
+    static void wireButtons(MenuScreens ui, SnowBall ball)
     {
         ui.main.start.onClick.AddListener(ball.start);
         startAnywhere(ui.main.root).onClick.AddListener(ball.start);

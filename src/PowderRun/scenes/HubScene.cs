@@ -1,4 +1,6 @@
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
+using PowderRun.UI.Widgets;
 using PowderRun.UI.Animation;
 using PowderRun.UI.Language;
 
@@ -14,7 +16,7 @@ public static class HubScene
 
     public static void build()
     {
-        MenuCanvases.addLangManager();
+        MenuScreens.addLangManager();
 
         var canvas = UiFactory.canvas("LoadingCanvas");
         var sky = UiFactory.image("Background", canvas, MenuStyle.topSky);

@@ -1,3 +1,4 @@
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.Assets;
 using PowderRun.Player;
@@ -67,7 +68,7 @@ public static class SceneParts
     /// For scenes without a menu (tutorial, calibration): the run's display stands in for the main screen
     /// and its pause button is hidden. Returns the canvases the screen switcher should use.
     /// </summary>
-    public static Canvas[] runDisplayAsMainScreen(MenuCanvases.Set set)
+    public static Canvas[] runDisplayAsMainScreen(MenuScreens set)
     {
         var canvases = (Canvas[])set.canvases.Clone();
         canvases[(int)ScreenType.MAIN] = set.canvases[(int)ScreenType.GAME];
@@ -78,7 +79,7 @@ public static class SceneParts
     }
 
     /// <summary>Hands the run's display (meters, stars, size gauge, combo) to the ball.</summary>
-    public static void connectRunDisplay(SnowBall ball, MenuCanvases.GameScreen game)
+    public static void connectRunDisplay(SnowBall ball, GameScreen game)
     {
         ball.metersText = game.meterText;
         ball.scoreText = game.scoreText;

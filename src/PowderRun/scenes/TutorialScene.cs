@@ -1,13 +1,14 @@
 using PowderRun.Assets;
+using PowderRun.Biomes;
 using PowderRun.Effects;
 using PowderRun.Player;
 using PowderRun.Progression;
 using PowderRun.Tutorial;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.World;
 using PowderRun.UI.Animation;
 using PowderRun.Dev;
-using PowderRun.UI.Language;
 
 namespace PowderRun.Scenes;
 
@@ -26,6 +27,7 @@ public static class TutorialScene
     public static Parts buildScene()
     {
         var world = WorldSetup.build();
+        configureWorld(world);
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
         SceneParts.collectableStars(resources);
         var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
@@ -42,6 +44,7 @@ public static class TutorialScene
         crash.clip = GameSounds.crash();
 
         var ball = SceneParts.snowBall<SnowballTutorialNew>(world, camera);
+        configureBall(ball);
         ball.scoreManager = score;
         ball.canvasAnimation = p.screens;
         ball.crashSfx = crash;
@@ -65,10 +68,30 @@ public static class TutorialScene
         return p;
     }
 
+    /// <summary>
+    /// The tutorial's world: its own forest only, no stars beside the game's forest trees, and the rows
+    /// kept four view distances behind the ball (a respawn puts it back up the slope).
+    /// </summary>
+    public static void configureWorld(WorldManager world)
+    {
+        world.biomeKinds = BiomeKinds.tutorial;
+        world.keepRowsBehind = 4 * world.yViewDistance;
+        world.placeStars = false;
+    }
+
+    /// <summary>The tutorial's ball: the script starts and stops it, no skills, a steady forward speed.</summary>
+    public static void configureBall(SnowBall ball)
+    {
+        ball.startsFromMenu = false;
+        ball.pausesOnFocusLoss = false;
+        ball.skillsApply = false;
+        ball.fixedForwardSpeed = true;
+    }
+
     /// <summary>The tutorial's screens and script, without the ball (tests drive them with a stand-in).</summary>
     public sealed record Parts
     {
-        public MenuCanvases.Set set = null!;
+        public MenuScreens set = null!;
         public CanvasAnimation screens = null!;
         public BlurEffect blur = null!;
         public TutorialManager script = null!;
@@ -82,31 +105,20 @@ public static class TutorialScene
     /// </summary>
     public static Parts buildUi()
     {
-        MenuCanvases.addLangManager();
-        MenuCanvases.addSounds();
-        var p = new Parts { set = MenuCanvases.build() };
+        MenuScreens.addLangManager();
+        MenuScreens.addSounds();
+        var p = new Parts { set = MenuScreens.build(CalibScreen.Variant.Message) };
         var set = p.set;
 
         // while the tutorial rolls, the run's display is the main screen; no pausing a lesson: the script owns the pauses
         var canvases = SceneParts.runDisplayAsMainScreen(set);
 
+        // the message panel, cut down to its message and OK button
         var panel = set.calib;
-        panel.calibControls.sceneObject.SetActive(false);
-        panel.close.sceneObject.SetActive(false);
-        var card = panel.messageText.rectTransform.parentRect!;
-        card.place(new Vector2(0.5f, 0.5f), new Vector2(600, 230), Vector2.Zero);
-        panel.messageText.rectTransform.stretch(34, 84, 34, 26);
-        panel.messageText.fontSize = 26;
-        panel.continueButton.sceneObject.SetActive(true);
-        panel.continueButton.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 0), new Vector2(160, 46), new Vector2(0, 30));
-        var hint = UiFactory.text("TapHint", card, "", 13, MenuStyle.inkSoft, TextAnchor.MiddleCenter);
-        hint.rectTransform.place(new Vector2(0.5f, 0), new Vector2(520, 20), new Vector2(0, 8));
-        hint.sceneObject.AddComponent<LocalizationText>().TEXT = "TAP_CONTINUE";
 
         p.blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
         // the blurred picture needs the blur's renderer; until the scene has one the world stays in view
-        var sets = set with { canvases = canvases };
-        p.screens = MenuCanvases.addScreenSwitcher(sets, p.blur);
+        p.screens = set.addScreenSwitcher(p.blur, canvases);
 
         p.script = new SceneObject("TutorialManager").AddComponent<TutorialManager>();
         p.script.text = panel.messageText;

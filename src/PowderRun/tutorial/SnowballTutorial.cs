@@ -62,7 +62,7 @@ public sealed class SnowballTutorial : Component
     {
         for (int i = 0; i < shakeTable.Length; i++)
         {
-            var d = Rand.insideUnitCircle;
+            var d = Rand.cosmetic.insideUnitCircle;
             shakeTable[i] = new Vector3(d.X, d.Y, 0f);
         }
         _instance = this;
@@ -110,7 +110,7 @@ public sealed class SnowballTutorial : Component
     public void startStage(int stage, bool isTeleport)
     {
         tutorialStage = stage;
-        Log.Line("Start Stage " + stage);
+        Log.Debug("Start Stage ", stage);
         if (stage == 1 || stage == 9) healthBar?.sceneObject.SetActive(false);
         if (isTeleport && spawnPoint(stage) != null)
         {

@@ -45,7 +45,7 @@ public sealed class TutorialAutoplay : Component
     void varyLineAfterCrash(TutorialManager s)
     {
         if (steering == null || s.snowball is not SnowballTutorialNew ball) return;
-        if (ball.isDead && !wasDead) steering.lineOffset = Rand.Range(-retryLineSpread, retryLineSpread);
+        if (ball.isDead && !wasDead) steering.lineOffset = Rand.cosmetic.Range(-retryLineSpread, retryLineSpread);
         wasDead = ball.isDead;
     }
 

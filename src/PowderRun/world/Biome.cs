@@ -63,7 +63,7 @@ public abstract class Biome
     public virtual BiomeArrayPopulator? getArrayPopulator(int length) => null;
 
     /// <summary>Rows in a new run of this kind: 10 … 13.</summary>
-    public virtual int getRandomLength(int biomeIndex) => Rand.Range(10, 14);
+    public virtual int getRandomLength(int biomeIndex) => Rand.worldLayout.Range(10, 14);
 
     /// <summary>X of the path's left or right edge at z, for kinds whose corridor moves; 0 otherwise.</summary>
     public virtual float getBorder(float z, bool left) => 0f;

@@ -24,6 +24,6 @@ public sealed class BiomeSelector
         }
         // Nothing else qualifies: the previous kind continues with a new run of its own.
         if (eligible.Count == 0) return except;
-        return eligible[Rand.Range(0, eligible.Count)];
+        return eligible[Rand.worldLayout.Range(0, eligible.Count)];
     }
 }

@@ -5,15 +5,18 @@ namespace PowderRun.World;
 /// <summary>
 /// Evenly spread but irregular placements: fourteen fixed periodic point sets, one per minimum
 /// spacing from 9 to 22 units, each tiling a 3 × 3 block of chunks. A random shift of the tiling,
-/// redrawn at start and at every death, makes each run look different.
+/// drawn at every world start, makes each world look different.
 /// </summary>
 public sealed class PoissonDiscSampling : Component
 {
     public const int MIN_DIFF = 9;
     public const int MAX_DIFF = 22;
+    #pragma warning disable IDE1006 // the point sets' field keeps the name the game gives it
     public const string precaled = PoissonPointSets.DATA;
+    #pragma warning restore IDE1006
 
     static PoissonDiscSampling? _instance;
+    public static bool hasInstance => _instance != null;
     public static PoissonDiscSampling instance => _instance ?? throw new InvalidOperationException("PoissonDiscSampling.instance: no PoissonDiscSampling in this scene");
 
     public List<Vector2>[] arr = Array.Empty<List<Vector2>>();
@@ -25,8 +28,7 @@ public sealed class PoissonDiscSampling : Component
     public override void Awake()
     {
         arr = parse(precaled);
-        Log.Line(arr.Length == MAX_DIFF - MIN_DIFF + 1 ? "Precalc Poisson Pass" : "Precalc Poisson Fail");
-        setRandomOffset();
+        Log.Debug(arr.Length == MAX_DIFF - MIN_DIFF + 1 ? "Precalc Poisson Pass" : "Precalc Poisson Fail");
         _instance = this;
     }
 
@@ -58,10 +60,11 @@ public sealed class PoissonDiscSampling : Component
         return v;
     }
 
+    /// <summary>A new shift of the tiling, from the world stream (each world start draws one).</summary>
     public void setRandomOffset()
     {
-        xOffset = Rand.Range(0f, 0.9999f);
-        yOffset = Rand.Range(0f, 0.9999f);
+        xOffset = Rand.world.Range(0f, 0.9999f);
+        yOffset = Rand.world.Range(0f, 0.9999f);
     }
 
     /// <summary>Spacing in units for a ball of this size: bigger balls get wider gaps.</summary>
@@ -75,7 +78,7 @@ public sealed class PoissonDiscSampling : Component
     public List<Vector2> getSampledPosition(Chunk chunk, float ballSize)
     {
         int d = calcDiff(ballSize);
-        Log.Line("DIFF : " + d);
+        Log.Debug("DIFF : ", d);
         var set = arr[d - MIN_DIFF];
         int cx = mod(chunk.x, chunkCoverSize), cy = mod(chunk.y, chunkCoverSize);
         float n = chunkCoverSize;

@@ -7,9 +7,10 @@ public static class RandomUtils
 
     public static T RandomPicker<T>(IReadOnlyList<T> list) => list[pickIndex(list.Count)];
 
-    static int pickIndex(int count)
+    /// <summary>A uniform index below <paramref name="count"/>, from the world stream.</summary>
+    public static int pickIndex(int count)
     {
         if (count == 0) throw new ArgumentException("cannot pick from an empty list of variants");
-        return Rand.Range(0, count);
+        return Rand.world.Range(0, count);
     }
 }

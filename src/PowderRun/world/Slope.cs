@@ -6,8 +6,17 @@ namespace PowderRun.World;
 /// </summary>
 public sealed class Slope
 {
-    /// <summary>Profile noise shared by every segment of the process; runs do not re-seed it.</summary>
-    public static readonly GradientNoise noise;
+    /// <summary>
+    /// Profile noise shared by every segment; <see cref="seedNoise"/> gives it each world's seed when
+    /// the world starts (<see cref="WorldManager.init(int)"/>), so the profile depends on that seed alone.
+    /// </summary>
+    public static readonly GradientNoise noise = new(0)
+    {
+        noiseType = NoiseType.PerlinFractal,
+        octaves = 1,
+        frequency = 0.01f,
+        interpolation = NoiseInterp.Quintic,
+    };
     public static bool noiseInit { get; private set; }
 
     public readonly int position;
@@ -16,25 +25,17 @@ public sealed class Slope
     public readonly float noiseAmount;
     public readonly float[] heightCache = new float[Chunk.SIZE + 1];
 
-    static Slope()
+    /// <summary>Seeds the profile noise (the world does it at every start; tests that build segments alone may too).</summary>
+    public static void seedNoise(int seed)
     {
-        noise = new GradientNoise(Rand.Range(0, int.MaxValue));
+        noise.seed = seed;
+        if (noiseInit) return;
+        noiseInit = true;
+        Log.Debug("Slope Noise Init");
     }
-
-    /// <summary>Gives the shared profile noise a known seed, so that tests see the same mountain whatever ran before.</summary>
-    internal static void reseedForTests(int seed) => noise.seed = seed;
 
     public Slope(int position, float start, float slope, float noiseAmount)
     {
-        if (!noiseInit)
-        {
-            noise.noiseType = NoiseType.PerlinFractal;
-            noise.octaves = 1;
-            noise.frequency = 0.01f;
-            noise.interpolation = NoiseInterp.Quintic;
-            noiseInit = true;
-            Log.Line("Slope Noise Init");
-        }
         this.position = position;
         this.slope = slope;
         this.noiseAmount = noiseAmount;

@@ -1,4 +1,5 @@
 using PowderRun.Biomes;
+using PowderRun.Props;
 
 namespace PowderRun.World;
 
@@ -30,29 +31,26 @@ public sealed class WorldManager : Component
     public int biomeCount;
     public float lastSize = 3f;
 
-    /// <summary>
-    /// Scene configuration: the biome kinds this scene registers, in order. Left empty, the scene
-    /// family's standard list is used (<see cref="defaultBiomeKinds"/>).
-    /// </summary>
+    // ---- scene configuration (set by the scene's builder; the defaults are the game's) ----
+
+    /// <summary>The biome kinds this scene registers, in order; left empty, the game's (<see cref="BiomeKinds.game"/>).</summary>
     public Func<WorldManager, Biome>[]? biomeKinds;
+    /// <summary>
+    /// How many rows behind the viewer's row are kept before they are released; left unset, the
+    /// standard window (one row behind, none at the start).
+    /// </summary>
+    public int? keepRowsBehind;
+    /// <summary>The steepest gradient a row may have (the calibration keeps its slope gentle); unset, none.</summary>
+    public float? steepestSlope;
+    /// <summary>Whether the forest puts stars beside its trees (only the game collects them).</summary>
+    public bool placeStars = true;
+
+    /// <summary>The seed of the world being built (see <see cref="init(int)"/>).</summary>
+    public int worldSeed { get; private set; }
 
     bool initialized;
     readonly List<Vector2> releasedChunks = new();
     readonly List<int> releasedRows = new();
-
-    /// <summary>
-    /// The kinds each scene family registers: the main game the forest, frozen valley, cliff and
-    /// desert, in that order; the calibration the forest; the tutorial its own forest.
-    /// </summary>
-    public static Func<WorldManager, Biome>[] defaultBiomeKinds(CurrentScene.Type scene) => scene switch
-    {
-        CurrentScene.Type.CALIB => new Func<WorldManager, Biome>[] { static w => new ForestBiome(w) },
-        CurrentScene.Type.TUTORIAL => new Func<WorldManager, Biome>[] { static w => new TutorialForest(w) },
-        _ => new Func<WorldManager, Biome>[]
-        {
-            static w => new ForestBiome(w), static w => new FrozenValleyBiome(w), static w => new CliffBiome(w), static w => new DesertBiome(w),
-        },
-    };
 
     public static GradientNoise createWorldNoise(int seed) => new(seed)
     {
@@ -78,7 +76,7 @@ public sealed class WorldManager : Component
         // a bad kind stops here, before any world is built
         var debug = Engine.options.debugBiome is string name ? debugKind(name) : null;
         Biome.clearRegistry();
-        var kinds = biomeKinds is { Length: > 0 } ? biomeKinds : defaultBiomeKinds(CurrentScene.get());
+        var kinds = biomeKinds is { Length: > 0 } ? biomeKinds : BiomeKinds.game;
         for (int i = 0; i < kinds.Length; i++) Biome.register(kinds[i](this));
         selector = new BiomeSelector(this) { debugKind = debug };
     }
@@ -101,11 +99,24 @@ public sealed class WorldManager : Component
         throw new InvalidOperationException(message);
     }
 
-    /// <summary>Starts a new world: a new seed, every row destroyed, the run counters reset.</summary>
-    public void init()
+    /// <summary>Starts the next world of the launch (its seed from <see cref="Rand.nextWorldSeed"/>).</summary>
+    public void init() => init(Rand.nextWorldSeed());
+
+    /// <summary>
+    /// Starts the world of <paramref name="seed"/>: every row destroyed, the run counters reset, and the
+    /// world stream, the placement shift, the world noise and the slope profile all set from the seed,
+    /// so the same seed builds the same mountain whatever ran before.
+    /// </summary>
+    public void init(int seed)
     {
-        noise = createWorldNoise(Rand.Range(0, int.MaxValue));
+        worldSeed = seed;
+        Rand.seedWorld(seed);
+        if (PoissonDiscSampling.hasInstance) PoissonDiscSampling.instance.setRandomOffset();
+        noise = createWorldNoise(Rand.world.Range(0, int.MaxValue));
+        Slope.seedNoise(Rand.derive(seed, 1));
+        Log.Line("World seed " + seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         foreach (var s in chunkStacks.Values) s.clear();
+        if (PropPoolManager.hasInstance) PropPoolManager.instance.startWorld();
         chunks.Clear();
         chunkStacks.Clear();
         slopes.Clear();
@@ -140,7 +151,7 @@ public sealed class WorldManager : Component
             if (created) chunkStacks[row].render();
         }
 
-        int a = CurrentScene.get() == CurrentScene.Type.TUTORIAL ? r - 4 * yViewDistance : lo;
+        int a = keepRowsBehind is int keep ? r - keep : lo;
         releasedChunks.Clear();
         foreach (var key in chunks.Keys) if (key.Y < a) releasedChunks.Add(key);
         for (int i = 0; i < releasedChunks.Count; i++) chunks.Remove(releasedChunks[i]);
@@ -186,6 +197,8 @@ public sealed class WorldManager : Component
         var b = selector.selectBiome(Chunk.ACTUAL_SIZE * y, previous);
         Log.Line(previous.GetType().Name + " -> " + b.GetType().Name);
         int length = b.getRandomLength(biomeCount);
+        // the run's rows and kind: two runs of one seed can be compared from their logs
+        Log.Line("Rows " + y + "-" + (y + length - 1) + ": " + b.GetType().Name);
         var populator = b.getArrayPopulator(length);
         for (int index = 0; index < length; index++)
         {
@@ -205,7 +218,7 @@ public sealed class WorldManager : Component
         if (y > -yViewDistance - 1 && !slopes.ContainsKey(y - 1)) generateSlope(y - 1);
         if (slopes.ContainsKey(y)) return;
         float g = y < 0 ? 0f : biomes[y].getSlope();
-        if (CurrentScene.get() == CurrentScene.Type.CALIB) g = MathF.Max(g, -0.4f);
+        if (steepestSlope is float floor) g = MathF.Max(g, floor);
         float h0 = slopes.TryGetValue(y - 1, out var prev) ? prev.getEndHeight() : 0f;
         float n = biomes[y].getSlopeNoise();
         slopes[y] = new Slope(Chunk.ACTUAL_SIZE * y, h0, g, n);

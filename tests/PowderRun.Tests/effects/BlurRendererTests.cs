@@ -1,5 +1,6 @@
 using PowderRun.Effects;
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.Tests.E2E;
 using PowderRun.Dev;
 
@@ -9,18 +10,18 @@ public sealed class BlurRendererTests : EngineTest
 {
     const int MASK = 0b0110_1101;
 
-    (BlurEffect blur, BlurRenderer r, Camera main, MenuCanvases.Set set) build()
+    (BlurEffect blur, BlurRenderer r, Camera main, MenuScreens set) build()
     {
         BlurEffect blur = null!;
         Camera main = null!;
-        MenuCanvases.Set set = null!;
+        MenuScreens set = null!;
         scene.buildScope(() =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             main = new SceneObject("Main Camera") { tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
             main.cullingMask = MASK;
             main.fieldOfView = 72f;
-            set = MenuCanvases.build();
+            set = MenuScreens.build();
             blur = ResultSetup.addBlur(set, main);
         });
         frames(1);

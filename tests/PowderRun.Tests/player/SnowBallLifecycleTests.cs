@@ -1,3 +1,4 @@
+using PowderRun.Scenes;
 using PowderRun.Player;
 using PowderRun.Progression;
 using PowderRun.UI;
@@ -60,10 +61,16 @@ public sealed class SnowBallLifecycleTests : BallTest
     [InlineData(Guard.Calibration)]
     public void DeathIsRefused(Guard guard)
     {
-        load(guard == Guard.Calibration ? "Calib_new" : "SampleScene", () =>
+        load(stored: () =>
         {
             if (guard is Guard.Boost or Guard.BoostMargin) Prefs.SetInt("item_boost", 1);
         });
+        if (guard == Guard.Calibration)
+        {
+            // the game's ball given the calibration's configuration, on the calibration's world
+            CalibScene.configureBall(ball);
+            CalibScene.configureWorld(ball.worldManager!);
+        }
         if (guard == Guard.Calibration) untilState(SnowBall.STATE.START);
         else startRun();
         switch (guard)

@@ -176,6 +176,8 @@ public sealed class SnowBallMotionTests : BallTest
     [Fact]
     public void TheBallRollsDownTheSlopeAndGripsIt()
     {
+        // a world whose straight line down from the start stays clear of rocks for the 300 frames
+        Rand.InitState(1);
         load();
         startRun();
         var spinAxisSeen = 0;

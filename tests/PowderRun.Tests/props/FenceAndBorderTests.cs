@@ -16,7 +16,7 @@ public class FenceAndBorderTests : EngineTest
     static string kind(SceneObject o) => o.name;
 
     [Fact]
-    public void a_fence_alternates_double_and_single_rails_between_posts()
+    public void AFenceAlternatesDoubleAndSingleRailsBetweenPosts()
     {
         var fence = (Fence)PropPoolManager.instance.getPool(Prop.Fence).spawn(Vector3.Zero, row);
         fence.addFence(new Vector3(-21, 0, 0));
@@ -46,7 +46,7 @@ public class FenceAndBorderTests : EngineTest
     }
 
     [Fact]
-    public void a_fence_on_a_slope_tilts_and_turns_its_rails_along_the_span()
+    public void AFenceOnASlopeTiltsAndTurnsItsRailsAlongTheSpan()
     {
         var fence = (Fence)PropPoolManager.instance.getPool(Prop.Fence).spawn(Vector3.Zero, row);
         fence.addFence(new Vector3(0, 0, 0));
@@ -64,7 +64,7 @@ public class FenceAndBorderTests : EngineTest
     [Theory]
     [InlineData(true, -80f)]
     [InlineData(false, 20f)]
-    public void border_pieces_lie_outside_the_line(bool isLeft, float centreX)
+    public void BorderPiecesLieOutsideTheLine(bool isLeft, float centreX)
     {
         var wall = (WorldBorder)PropPoolManager.instance.getPool(Prop.WorldBorder).spawn(Vector3.Zero, row);
         wall.addBorder(new Vector3(-30, 0, 0), isLeft);

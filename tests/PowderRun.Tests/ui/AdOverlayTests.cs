@@ -1,5 +1,6 @@
 using PowderRun.Online;
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Language;
 
@@ -31,14 +32,14 @@ public sealed class AdOverlayTests : EngineTest
     {
         scene.buildScope(() =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             ads = new SceneObject("Ads").AddComponent<AdManager>();
             ads.timing = new AdTiming { loadSeconds = 0.2f, videoSeconds = 5f, skippableAfterSeconds = 3f };
             ads.ball = ball;
             var cam = new SceneObject("Cam").AddComponent<Camera>();
-            var set = MenuCanvases.build();
+            var set = MenuScreens.build();
             var blur = ResultSetup.addBlur(set, cam);
-            var ca = MenuCanvases.addScreenSwitcher(set, blur);
+            var ca = set.addScreenSwitcher(blur);
             overlay = ResultSetup.build(set, new ResultSetup.Managers(cam, ca, blur, ads, null)).adOverlay;
         });
         frames(30);

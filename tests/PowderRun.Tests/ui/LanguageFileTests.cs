@@ -1,4 +1,5 @@
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Language;
 
@@ -43,7 +44,7 @@ public sealed class LanguageFileTests : EngineTest
     public void EveryKeyTheMenusAndTheHubShowExistsInEnglish()
     {
         var english = load("en");
-        scene.buildScope(() => { MenuCanvases.addLangManager(); MenuCanvases.build(); });
+        scene.buildScope(() => { MenuScreens.addLangManager(); MenuScreens.build(); });
         var used = new List<LocalizationText>();
         foreach (var r in scene.rootObjects) r.GetComponentsInChildren(true, used);
         SceneManager.loadEmpty("Hub2", HubScene.build);
@@ -62,8 +63,8 @@ public sealed class LanguageFileTests : EngineTest
     public void TheMenuShowsTheChosenLanguage()
     {
         Prefs.SetInt("lang", LanguageCode.GERMAN);
-        MenuCanvases.Set set = null!;
-        scene.buildScope(() => { MenuCanvases.addLangManager(); set = MenuCanvases.build(); });
+        MenuScreens set = null!;
+        scene.buildScope(() => { MenuScreens.addLangManager(); set = MenuScreens.build(); });
         Assert.Equal("Drücke Enter oder klicke irgendwohin, um zu starten", set.main.hint.text);
         Prefs.DeleteKey("lang");
     }

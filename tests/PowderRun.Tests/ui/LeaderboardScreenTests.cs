@@ -1,5 +1,6 @@
 using PowderRun.Online;
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Result;
 
@@ -15,12 +16,12 @@ public sealed class LeaderboardScreenTests : EngineTest
         ResultSetup.Parts parts = null!;
         scene.buildScope(() =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             ps = new SceneObject("PlayService").AddComponent<PlayServiceManager>();
             var cam = new SceneObject("Cam").AddComponent<Camera>();
-            var set = MenuCanvases.build();
+            var set = MenuScreens.build();
             var blur = ResultSetup.addBlur(set, cam);
-            parts = ResultSetup.build(set, new ResultSetup.Managers(cam, MenuCanvases.addScreenSwitcher(set, blur), blur, null, ps));
+            parts = ResultSetup.build(set, new ResultSetup.Managers(cam, set.addScreenSwitcher(blur), blur, null, ps));
         });
         frames(1);
         var ls = parts.leaderboard;

@@ -1,4 +1,5 @@
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Animation;
 
@@ -74,13 +75,13 @@ public sealed class LoadingAndLifetimeTests : EngineTest
     {
         Prefs.DeleteKey("version");
         PatchNote first = null!;
-        scene.buildScope(() => { MenuCanvases.addLangManager(); first = MenuCanvases.build().main.patchNote; });
+        scene.buildScope(() => { MenuScreens.addLangManager(); first = MenuScreens.build().main.patchNote; });
         frames(1);
         Assert.Equal(10, Prefs.GetInt("version"));
         Assert.True(first.bg!.enabled);
         SceneManager.loadEmpty("Again");
         PatchNote again = null!;
-        SceneManager.activeScene.buildScope(() => { MenuCanvases.addLangManager(); again = MenuCanvases.build().main.patchNote; });
+        SceneManager.activeScene.buildScope(() => { MenuScreens.addLangManager(); again = MenuScreens.build().main.patchNote; });
         frames(1);
         Assert.False(again.bg!.enabled);
         Assert.False(again.transform.GetChild(0).sceneObject.activeSelf);

@@ -2,6 +2,7 @@ using PowderRun.Effects;
 using PowderRun.Online;
 using PowderRun.Progression;
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Animation;
 using PowderRun.UI.Result;
@@ -23,7 +24,7 @@ public sealed class ResultScreenTests : EngineTest
     }
 
     readonly Ball ball = new();
-    MenuCanvases.Set set = null!;
+    MenuScreens set = null!;
     ResultSetup.Parts parts = null!;
     CanvasAnimation ca = null!;
     BlurEffect blur = null!;
@@ -33,13 +34,13 @@ public sealed class ResultScreenTests : EngineTest
         Prefs.SetInt("score", 2100);
         scene.buildScope(() =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             new SceneObject("Score").AddComponent<ScoreManager>().starCount = 17;
             new SceneObject("Goals").AddComponent<AchievementManager>();
             var cam = new SceneObject("Cam") { tag = Camera.MAIN_CAMERA_TAG }.AddComponent<Camera>();
-            set = MenuCanvases.build();
+            set = MenuScreens.build();
             blur = ResultSetup.addBlur(set, cam);
-            ca = MenuCanvases.addScreenSwitcher(set, blur);
+            ca = set.addScreenSwitcher(blur);
             parts = ResultSetup.build(set, new ResultSetup.Managers(cam, ca, blur, null, null));
         });
         parts.connectBall(ball);

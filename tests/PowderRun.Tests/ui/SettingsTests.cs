@@ -1,6 +1,7 @@
 using PowderRun.Assets;
 using PowderRun.Player;
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Settings;
 using PowderRun.UI.Language;
@@ -10,7 +11,7 @@ namespace PowderRun.Tests.UI;
 
 public sealed class SettingsTests : EngineTest
 {
-    MenuCanvases.Set set = null!;
+    MenuScreens set = null!;
     SettingsManager mgr = null!;
     SceneObject sounds = null!;
 
@@ -18,7 +19,6 @@ public sealed class SettingsTests : EngineTest
 
     public SettingsTests()
     {
-        Prefs.store = new MemoryStore();
         Prefs.SetInt("lang", LanguageCode.ENGLISH);
         RenderSettings.renderScale = 1f;
         RenderSettings.shadowsEnabled = true;
@@ -30,11 +30,11 @@ public sealed class SettingsTests : EngineTest
         before?.Invoke();
         scene = SceneManager.loadEmpty("SampleScene", () =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             new SceneObject("InputManager").AddComponent<InputManager>();
-            sounds = MenuCanvases.addSounds();
-            set = MenuCanvases.build();
-            mgr = SettingsSetup.fill(set, sounds);
+            sounds = MenuScreens.addSounds();
+            set = MenuScreens.build();
+            mgr = set.wireSettings(sounds);
         });
         frames(2);
     }
@@ -161,7 +161,7 @@ public sealed class SettingsTests : EngineTest
         Slider strayScale = null!;
         scene = SceneManager.loadEmpty(sceneName, () =>
         {
-            m = SettingsSetup.addStandalone();
+            m = SettingsDrivers.addStandalone();
             // controls left in such a scene must neither be read nor written back
             strayShadow = new SceneObject("Shadow").AddComponent<ToggleUI>();
             strayScale = UiFactory.slider("Scale", UiFactory.canvas("C"), ColorF.white, ColorF.white, ColorF.white);
@@ -179,6 +179,28 @@ public sealed class SettingsTests : EngineTest
         Assert.Equal(0.7f, Prefs.GetFloat("renderscale"));
         Assert.Equal("medium", Prefs.GetString("graphics_preset"));
         foreach (var k in allKeys) Assert.True(Prefs.HasKey(k), k);
+    }
+
+    /// <summary>Stored numbers as an older or damaged store may hold them: each reaches the renderer and the mixer in range, and the store keeps what it had.</summary>
+    [Theory]
+    [InlineData(float.NaN, 0.8f, float.NaN, 1f)]
+    [InlineData(-1f, 0.8f, -1f, 0f)]
+    [InlineData(0f, 0.8f, 0f, 0f)]
+    [InlineData(0.1f, 0.25f, 0.3f, 0.3f)]
+    [InlineData(3f, 1f, 2f, 1f)]
+    [InlineData(float.PositiveInfinity, 0.8f, float.NegativeInfinity, 1f)]
+    public void AStoredValueOutOfRangeIsClampedOnceWhereItIsReadAndNotRewritten(float storedScale, float scale, float storedVolume, float volume)
+    {
+        Prefs.SetFloat("renderscale", storedScale);
+        Prefs.SetFloat("sfxVolume", storedVolume);
+        SettingsManager m = null!;
+        scene = SceneManager.loadEmpty("Tutorial_new", () => m = SettingsDrivers.addStandalone());
+        frames(1);
+        Assert.Equal(scale, RenderSettings.renderScale, 4);
+        Assert.Equal(scale, m.renderScale(), 4);
+        Assert.Equal(volume, m.getSfxVolume(), 4);
+        Assert.Equal(storedScale, Prefs.GetFloat("renderscale"));
+        Assert.Equal(storedVolume, Prefs.GetFloat("sfxVolume"));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using PowderRun.Progression;
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Shop;
 using PowderRun.UI.Sounds;
@@ -10,7 +11,7 @@ namespace PowderRun.Tests.UI;
 
 public sealed class ShopTests : EngineTest
 {
-    MenuCanvases.Set set = null!;
+    MenuScreens set = null!;
     SfxManager sfx = null!;
 
     static ObjectTemplate model(string name) => new(name, () => new SceneObject(name));
@@ -24,19 +25,18 @@ public sealed class ShopTests : EngineTest
 
     void build(int stars, params (string skill, int level)[] levels)
     {
-        Prefs.store = new MemoryStore();
         Prefs.SetInt("lang", LanguageCode.ENGLISH);
         Prefs.SetInt("star", stars);
         foreach (var (skill, level) in levels) Prefs.SetInt("item_" + skill, level);
         scene.buildScope(() =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             new SceneObject("ScoreManager").AddComponent<ScoreManager>();
             new SceneObject("SkillManager").AddComponent<SkillManager>();
             new SceneObject("SkinManager").AddComponent<SkinManager>().skins = testSkins;
-            sfx = MenuCanvases.addSounds().GetComponent<SfxManager>()!;
-            set = MenuCanvases.build();
-            ShopSetup.fill(set);
+            sfx = MenuScreens.addSounds().GetComponent<SfxManager>()!;
+            set = MenuScreens.build();
+            set.wireShop();
         });
         // opening the shop screen
         set.canvases[(int)ScreenType.SHOP].sceneObject.SetActive(true);

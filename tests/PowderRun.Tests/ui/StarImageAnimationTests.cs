@@ -1,4 +1,5 @@
 using PowderRun.Scenes;
+using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Shop;
 
@@ -13,11 +14,11 @@ public sealed class StarImageAnimationTests : EngineTest
         RectTransform root = null!;
         scene.buildScope(() =>
         {
-            MenuCanvases.addLangManager();
+            MenuScreens.addLangManager();
             var cam = new SceneObject("Cam").AddComponent<Camera>();
-            var set = MenuCanvases.build();
+            var set = MenuScreens.build();
             var blur = ResultSetup.addBlur(set, cam);
-            icon = ResultSetup.build(set, new ResultSetup.Managers(cam, MenuCanvases.addScreenSwitcher(set, blur), blur, null, null)).starImage;
+            icon = ResultSetup.build(set, new ResultSetup.Managers(cam, set.addScreenSwitcher(blur), blur, null, null)).starImage;
             root = set.game.ingameCanvasRoot;
             set.canvases[(int)ScreenType.GAME].sceneObject.SetActive(true);
         });

@@ -10,7 +10,10 @@ public sealed class TestViewer : IWorldViewer
     public float size { get; set; } = 3f;
 }
 
-/// <summary>Loads a scene holding the whole world set-up, started and initialised, with the viewer at z = 0.</summary>
+/// <summary>
+/// Loads a scene holding the whole world set-up, configured as the builder of the scene called
+/// <c>sceneName</c> configures its world, started and initialised, with the viewer at z = 0.
+/// </summary>
 public static class WorldTestScene
 {
     public static WorldManager load(string sceneName, TestViewer viewer, Func<WorldManager, Biome>[]? kinds = null)
@@ -20,12 +23,19 @@ public static class WorldTestScene
         {
             world = WorldSetup.build();
             world.snowball = viewer;
-            world.biomeKinds = kinds;
+            configure(sceneName, world);
+            if (kinds != null) world.biomeKinds = kinds;
         });
         // the first frame runs the starts (registry, sampler); the world is empty until init
         Engine.RunFrame(1f / 60f);
         world.init();
         return world;
+    }
+
+    static void configure(string sceneName, WorldManager world)
+    {
+        if (sceneName == TutorialScene.NAME) TutorialScene.configureWorld(world);
+        else if (sceneName == CalibScene.NAME) CalibScene.configureWorld(world);
     }
 
     /// <summary>Moves the viewer to row <paramref name="row"/> row by row, as a ball would travel.</summary>

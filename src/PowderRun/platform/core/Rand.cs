@@ -1,98 +1,64 @@
 namespace PowderRun.Platform.Core;
 
 /// <summary>
-/// The global random generator. Float ranges include both ends, integer ranges exclude the top.
-/// Seeded from the clock unless <see cref="InitState"/> is called (tests and <c>--seed</c> do).
+/// The game's two random streams. <see cref="world"/> builds the mountain (rows, biomes, props) and is
+/// advanced by nothing else, so a world depends on its seed alone; <see cref="cosmetic"/> serves
+/// everything else (camera shake, star bursts, the result screen, the bot). Both are seeded from the
+/// clock unless <see cref="InitState"/> is called (tests and <c>--seed</c> do).
 /// </summary>
 public static class Rand
 {
-    // xoshiro128** : small, fast, good enough for gameplay and identical on every platform.
-    static uint s0, s1, s2, s3;
+    public static readonly RandomStream world = new(0);
+    /// <summary>
+    /// The world stream's share that lays out the biome runs (which kind comes next, how long it is,
+    /// which of its rows are special). Seeded with the world, apart from the rows' props: how many
+    /// numbers the props draw depends on the ball's size, so the kinds of the rows must not follow it.
+    /// </summary>
+    public static readonly RandomStream worldLayout = new(0);
+    public static readonly RandomStream cosmetic = new(0);
+
+    static int launchSeed;
+    static int worldsStarted;
 
     static Rand() => InitState(Environment.TickCount);
 
+    /// <summary>
+    /// Seeds both streams and restarts the sequence of world seeds: the first world started after
+    /// this call has the seed <paramref name="seed"/> itself.
+    /// </summary>
     public static void InitState(int seed)
     {
-        // splitmix32 spreads a small seed over the whole state
-        uint x = (uint)seed;
-        uint next() { x += 0x9E3779B9u; uint z = x; z = (z ^ (z >> 16)) * 0x85EBCA6Bu; z = (z ^ (z >> 13)) * 0xC2B2AE35u; return z ^ (z >> 16); }
-        s0 = next(); s1 = next(); s2 = next(); s3 = next();
-        if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
+        launchSeed = seed;
+        worldsStarted = 0;
+        seedWorld(seed);
+        cosmetic.InitState(derive(seed, -1));
     }
 
-    static uint NextUInt()
+    /// <summary>Seeds the world stream and its layout share for the world of <paramref name="seed"/>.</summary>
+    public static void seedWorld(int seed)
     {
-        uint result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0; s3 ^= s1; s1 ^= s2; s0 ^= s3; s2 ^= t; s3 = BitOperations.RotateLeft(s3, 11);
-        return result;
+        world.InitState(seed);
+        worldLayout.InitState(derive(seed, 2));
     }
 
-    /// <summary>Uniform in [0, 1], both ends possible.</summary>
-    public static float value => toUnit(NextUInt());
+    /// <summary>
+    /// The seed of the next world: the launch seed for the first, then a fixed sequence derived from
+    /// it, so the k-th world of a launch does not depend on how long the earlier runs were.
+    /// </summary>
+    public static int nextWorldSeed()
+    {
+        int k = worldsStarted++;
+        return k == 0 ? launchSeed : derive(launchSeed, k);
+    }
+
+    /// <summary>A seed mixed from <paramref name="seed"/> and a salt (well apart for neighbouring inputs).</summary>
+    public static int derive(int seed, int salt)
+    {
+        uint x = (uint)seed ^ (uint)salt * 0x632BE5ABu;
+        RandomStream.splitMix(ref x);
+        return (int)RandomStream.splitMix(ref x);
+    }
 
     /// <summary>Maps 32 random bits onto [0, 1] so that both 0 and 1 are reachable.</summary>
-    internal static float toUnit(uint bits) => (bits >> 8) / 16777215f;
-
-    /// <summary>Uniform float in [min, max], both ends possible.</summary>
-    public static float Range(float min, float max) => min + (max - min) * value;
-
-    /// <summary>Uniform integer in [min, max); returns min when max ≤ min.</summary>
-    public static int Range(int min, int max)
-    {
-        if (max <= min) return min;
-        ulong span = (ulong)((long)max - min);
-        return (int)(min + (long)((NextUInt() * span) >> 32));
-    }
-
-    /// <summary>A point uniformly inside the unit disc.</summary>
-    public static Vector2 insideUnitCircle
-    {
-        get
-        {
-            while (true)
-            {
-                float x = Range(-1f, 1f), y = Range(-1f, 1f);
-                if (x * x + y * y <= 1f) return new Vector2(x, y);
-            }
-        }
-    }
-
-    /// <summary>A point uniformly inside the unit ball.</summary>
-    public static Vector3 insideUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var p = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
-                if (p.LengthSquared() <= 1f) return p;
-            }
-        }
-    }
-
-    /// <summary>A uniformly random unit vector.</summary>
-    public static Vector3 onUnitSphere
-    {
-        get
-        {
-            while (true)
-            {
-                var p = insideUnitSphere;
-                float l = p.Length();
-                if (l > 1e-4f) return p / l;
-            }
-        }
-    }
-
-    /// <summary>A uniformly random rotation.</summary>
-    public static Quaternion rotation
-    {
-        get
-        {
-            float u1 = value, u2 = value * MathF.Tau, u3 = value * MathF.Tau;
-            float a = MathF.Sqrt(1 - u1), b = MathF.Sqrt(u1);
-            return new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3));
-        }
-    }
+    internal static float toUnit(uint bits) => RandomStream.toUnit(bits);
 }

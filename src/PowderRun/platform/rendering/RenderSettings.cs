@@ -61,16 +61,23 @@ public static class RenderSettings
     /// <summary>The light to use when there are several.</summary>
     public static Light? sun { get => v.sun; set => v.sun = value; }
 
+    /// <summary>The range of <see cref="renderScale"/>.</summary>
+    public const float MIN_RENDER_SCALE = 0.25f, MAX_RENDER_SCALE = 1f;
+
+    /// <summary>The one clamp of the render scale: into the range, NaN to full resolution.</summary>
+    public static float clampRenderScale(float v) => float.IsNaN(v) ? MAX_RENDER_SCALE : Math.Clamp(v, MIN_RENDER_SCALE, MAX_RENDER_SCALE);
+
     static float _renderScale = 1f;
 
     /// <summary>
-    /// Fraction of the window's resolution the world is drawn at (0.25 … 1), then scaled up to the window.
+    /// Fraction of the window's resolution the world is drawn at (<see cref="MIN_RENDER_SCALE"/> …
+    /// <see cref="MAX_RENDER_SCALE"/>, see <see cref="clampRenderScale"/>), then scaled up to the window.
     /// 1 draws straight to the window.
     /// </summary>
     public static float renderScale
     {
         get => _renderScale;
-        set => _renderScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 0.25f, 1f);
+        set => _renderScale = clampRenderScale(value);
     }
 
     /// <summary>Master switch for shadow maps (the quality setting); a light also needs its own <see cref="Light.shadows"/>.</summary>

@@ -57,7 +57,7 @@ public sealed class ResultScreen : Component
         prevPos = new Vector2[rects.Length];
 
         var praises = localized("PRAISE").Split(',');
-        setText(meterPraise, praises[Rand.Range(0, praises.Length)].Trim());
+        setText(meterPraise, praises[Rand.cosmetic.Range(0, praises.Length)].Trim());
 
         int goal = AchievementManager.hasInstance ? AchievementManager.getNextGoal() : -1;
         float ratio = MathF.Floor(z / goal);

@@ -32,45 +32,51 @@ public sealed class SettingsManager : Component
         new("high", 1.0f, true),
     };
 
-    /// <summary>A renderer configuration: the resolution fraction the world is drawn at and whether the sun casts shadows.</summary>
-    public sealed class RenderConfiguration
-    {
-        public readonly bool shadows;
-        public float renderScale = 1f;
-
-        public RenderConfiguration(bool shadows) => this.shadows = shadows;
-
-        /// <summary>Makes this the renderer's configuration.</summary>
-        public void activate()
-        {
-            RenderSettings.renderScale = renderScale;
-            RenderSettings.shadowsEnabled = shadows;
-        }
-    }
-
     static SettingsManager? _instance;
     public static SettingsManager instance => _instance ?? throw new InvalidOperationException("SettingsManager.instance is not set: the scene has no settings manager");
     public static bool hasInstance => _instance != null;
 
+    // one source per setting: key, default, range, and the control bound to it in the game scene
+    public readonly BoolSetting shadowSetting = new(SHADOW_KEY, false), fpsSetting = new(SHOWFPS_KEY, false);
+    public readonly FloatSetting renderScaleSetting = new(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE, RenderSettings.clampRenderScale, positiveOnly: true);
+    public readonly FloatSetting bgmVolumeSetting = new(BGM_VOLUME_KEY, 1f, 0f, 1f), sfxVolumeSetting = new(SFX_VOLUME_KEY, 1f, 0f, 1f);
+
     // scene configuration (the controls exist only in the game scene)
-    public ToggleUI? shadow, bgm, postprocessing;
-    public Slider? renderscale;
-    public ToggleUI? showFps;
-    public Slider? bgmVolume, sfxVolume;
-    public RenderConfiguration shadow_on = new(true), shadow_off = new(false);
+    public ToggleUI? shadow { get => shadowSetting.control; set => shadowSetting.control = value; }
+    public ToggleUI? showFps { get => fpsSetting.control; set => fpsSetting.control = value; }
+    public Slider? renderscale { get => renderScaleSetting.control; set => renderScaleSetting.control = value; }
+    public Slider? bgmVolume { get => bgmVolumeSetting.control; set => bgmVolumeSetting.control = value; }
+    public Slider? sfxVolume { get => sfxVolumeSetting.control; set => sfxVolumeSetting.control = value; }
+    public ToggleUI? bgm, postprocessing;
     public AudioSource? bgm_source;
     public SceneObject? ppObject;
     public SceneObject? fpsObject;
     public AudioSource[] bgmSources = Array.Empty<AudioSource>();
     public AudioSource[] sfxSources = Array.Empty<AudioSource>();
 
-    static bool inMainScene => CurrentScene.get() == CurrentScene.Type.MAIN;
+    /// <summary>Scene configuration: set by the game's settings screen, whose controls are live. Only then do the
+    /// controls hold the settings; elsewhere every value is the stored one and nothing is written back.</summary>
+    public bool inMainScene;
+    bool controlsHold => inMainScene;
+
+    public SettingsManager()
+    {
+        renderScaleSetting.drives = static v => RenderSettings.renderScale = v;
+        shadowSetting.drives = static on => RenderSettings.shadowsEnabled = on;
+        bgmVolumeSetting.drives = v => setVolume(bgmSources, v * BGM_FACTOR);
+        sfxVolumeSetting.drives = v => setVolume(sfxSources, v * SFX_FACTOR);
+    }
+
+    static void setVolume(AudioSource[] sources, float volume)
+    {
+        for (int i = 0; i < sources.Length; i++) if (sources[i] != null) sources[i].volume = volume;
+    }
 
     public override void Awake()
     {
         _instance = this;
         // one-shot sounds ask the settings for their volume from now on
-        SfxManager.sfxVolume = static () => hasInstance ? instance.getSfxVolume() : storedVolume(SFX_VOLUME_KEY);
+        SfxManager.sfxVolume = static () => hasInstance ? instance.getSfxVolume() : Prefs.GetFloat(SFX_VOLUME_KEY, 1f);
     }
 
     public override void OnDestroy()
@@ -88,73 +94,55 @@ public sealed class SettingsManager : Component
     /// <summary>Stores the defaults of missing keys; in the game scene loads the stored values into the controls.</summary>
     public void read()
     {
-        if (!Prefs.HasKey(SHADOW_KEY)) Prefs.SetInt(SHADOW_KEY, 0);
+        shadowSetting.storeDefaultIfMissing();
         if (!Prefs.HasKey(BGM_KEY)) Prefs.SetInt(BGM_KEY, 1);
         if (!Prefs.HasKey(PP_KEY)) Prefs.SetInt(PP_KEY, 1);
-        if (!Prefs.HasKey(RENDERSCALE_KEY)) Prefs.SetFloat(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE);
-        if (!Prefs.HasKey(SHOWFPS_KEY)) Prefs.SetInt(SHOWFPS_KEY, 0);
+        renderScaleSetting.storeDefaultIfMissing();
+        fpsSetting.storeDefaultIfMissing();
         if (!Prefs.HasKey(PRESET_KEY)) Prefs.SetString(PRESET_KEY, DEFAULT_PRESET);
-        if (!Prefs.HasKey(BGM_VOLUME_KEY)) Prefs.SetFloat(BGM_VOLUME_KEY, 1f);
-        if (!Prefs.HasKey(SFX_VOLUME_KEY)) Prefs.SetFloat(SFX_VOLUME_KEY, 1f);
-        if (!inMainScene) return;
-        shadow?.set(Prefs.GetInt(SHADOW_KEY) > 0);
-        renderscale?.SetValueWithoutNotify(storedRenderScale());
-        showFps?.set(Prefs.GetInt(SHOWFPS_KEY) > 0);
-        bgmVolume?.SetValueWithoutNotify(storedVolume(BGM_VOLUME_KEY));
-        sfxVolume?.SetValueWithoutNotify(storedVolume(SFX_VOLUME_KEY));
+        bgmVolumeSetting.storeDefaultIfMissing();
+        sfxVolumeSetting.storeDefaultIfMissing();
+        if (!controlsHold) return;
+        shadowSetting.load();
+        renderScaleSetting.load();
+        fpsSetting.load();
+        bgmVolumeSetting.load();
+        sfxVolumeSetting.load();
     }
 
-    /// <summary>Makes the settings take effect: renderer configuration, music, readout, volumes; in the game scene also stores them.</summary>
+    /// <summary>Makes the settings take effect: render scale and shadows, music, readout, volumes; in the game scene also stores them.</summary>
     public void apply()
     {
-        var config = shadowEnabled() ? shadow_on : shadow_off;
-        config.renderScale = renderScale();
-        config.activate();
+        bool hold = controlsHold;
+        renderScaleSetting.apply(hold);
+        shadowSetting.apply(hold);
         if (bgm_source != null && !bgm_source.isPlaying) bgm_source.Play();
         ppObject?.SetActive(true);
-        if (inMainScene) fpsObject?.SetActive(fpsEnabled());
-        float bgmV = getBgmVolume() * BGM_FACTOR, sfxV = getSfxVolume() * SFX_FACTOR;
-        for (int i = 0; i < bgmSources.Length; i++) if (bgmSources[i] != null) bgmSources[i].volume = bgmV;
-        for (int i = 0; i < sfxSources.Length; i++) if (sfxSources[i] != null) sfxSources[i].volume = sfxV;
-        if (inMainScene) write();
+        if (hold) fpsObject?.SetActive(fpsEnabled());
+        bgmVolumeSetting.apply(hold);
+        sfxVolumeSetting.apply(hold);
+        if (hold) write();
     }
 
     /// <summary>Copies the controls to the store (the preset name and the two always-on switches are not written here).</summary>
     public void write()
     {
-        if (shadow != null) Prefs.SetInt(SHADOW_KEY, shadow.check ? 1 : 0);
-        if (renderscale != null) Prefs.SetFloat(RENDERSCALE_KEY, renderscale.value);
-        if (showFps != null) Prefs.SetInt(SHOWFPS_KEY, showFps.check ? 1 : 0);
-        if (bgmVolume != null) Prefs.SetFloat(BGM_VOLUME_KEY, bgmVolume.value);
-        if (sfxVolume != null) Prefs.SetFloat(SFX_VOLUME_KEY, sfxVolume.value);
+        shadowSetting.save();
+        renderScaleSetting.save();
+        fpsSetting.save();
+        bgmVolumeSetting.save();
+        sfxVolumeSetting.save();
     }
 
     // --- queries: the controls in the game scene, the store elsewhere ---
 
-    public bool shadowEnabled() => inMainScene && shadow != null ? shadow.check : Prefs.GetInt(SHADOW_KEY) > 0;
-    public float renderScale() => inMainScene && renderscale != null ? renderscale.value : storedRenderScale();
-    public bool fpsEnabled() => inMainScene && showFps != null ? showFps.check : Prefs.GetInt(SHOWFPS_KEY) > 0;
-    public float getBgmVolume() => inMainScene && bgmVolume != null ? bgmVolume.value : storedVolume(BGM_VOLUME_KEY);
-    public float getSfxVolume() => inMainScene && sfxVolume != null ? sfxVolume.value : storedVolume(SFX_VOLUME_KEY);
+    public bool shadowEnabled() => shadowSetting.current(controlsHold);
+    public float renderScale() => renderScaleSetting.current(controlsHold);
+    public bool fpsEnabled() => fpsSetting.current(controlsHold);
+    public float getBgmVolume() => bgmVolumeSetting.current(controlsHold);
+    public float getSfxVolume() => sfxVolumeSetting.current(controlsHold);
     public bool bgmEnabled() => true;
     public bool ppEnabled() => true;
-
-    // a damaged store must not reach the renderer or the mixer as NaN or an out-of-range value
-    static float storedRenderScale()
-    {
-        float v = Prefs.GetFloat(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE);
-        float safe = float.IsFinite(v) && v > 0f ? Math.Clamp(v, 0.25f, 1f) : DEFAULT_RENDER_SCALE;
-        if (safe != v) StoredValue.rejected(RENDERSCALE_KEY, v.ToString(System.Globalization.CultureInfo.InvariantCulture), safe.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return safe;
-    }
-
-    internal static float storedVolume(string key)
-    {
-        float v = Prefs.GetFloat(key, 1f);
-        float safe = float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
-        if (safe != v) StoredValue.rejected(key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), safe.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        return safe;
-    }
 
     /// <summary>Applies and stores one of the three presets; any other name is ignored.</summary>
     public void setGraphicsPreset(string preset)

@@ -20,8 +20,8 @@ public sealed class StoredValueTests : EngineTest
         { "score", static () => Prefs.SetInt("score", -5), static () => ScoreManager.getBestScore(), 0 },
         { "lang", static () => Prefs.SetInt("lang", 99), static () => LangManager.chosenLanguage(), LanguageCode.system() },
         { "lang", static () => Prefs.SetFloat("lang", 10f), static () => LangManager.chosenLanguage(), LanguageCode.system() },
-        { "sfxVolume", static () => Prefs.SetFloat("sfxVolume", 7f), static () => SettingsManager.storedVolume("sfxVolume"), 1f },
-        { "bgmVolume", static () => Prefs.SetFloat("bgmVolume", float.NaN), static () => SettingsManager.storedVolume("bgmVolume"), 1f },
+        { "sfxVolume", static () => Prefs.SetFloat("sfxVolume", 7f), static () => new FloatSetting("sfxVolume", 1f, 0f, 1f).stored, 1f },
+        { "bgmVolume", static () => Prefs.SetFloat("bgmVolume", float.NaN), static () => new FloatSetting("bgmVolume", 1f, 0f, 1f).stored, 1f },
     };
 
     [Theory]
@@ -44,7 +44,7 @@ public sealed class StoredValueTests : EngineTest
         Assert.Equal("low", SettingsManager.storedPreset());
         Assert.Equal(812, ScoreManager.getBestScore());
         Assert.Equal(LanguageCode.GERMAN, LangManager.chosenLanguage());
-        Assert.Equal(0.25f, SettingsManager.storedVolume("sfxVolume"));
+        Assert.Equal(0.25f, new FloatSetting("sfxVolume", 1f, 0f, 1f).stored);
         Prefs.DeleteKey("graphics_preset");
         Assert.Equal(SettingsManager.CUSTOM_PRESET, SettingsManager.storedPreset());
         Assert.DoesNotContain(log, static l => l.Contains("is not valid"));
