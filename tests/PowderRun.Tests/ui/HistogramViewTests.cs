@@ -82,7 +82,7 @@ public sealed class HistogramViewTests : EngineTest
         var ticks = hv.etc.Where(o => o.name == "vertBar").Select(o => o.GetComponent<RectTransform>()!.anchoredPosition.X).ToArray();
         var labels = hv.etc.Where(o => o.name == "vertText").Select(o => o.GetComponent<Text>()!.text).ToArray();
         Assert.Equal(ks.Select(k => -W / 2f + k * W / n), ticks);
-        Assert.Equal(ks.Select(k => (100 + 50 * k).ToString()), labels);
+        Assert.Equal(ks.Select(k => (100 + 50 * k) + " m"), labels);
         Assert.Single(hv.etc, o => o.name == "underBar");
         Assert.Single(hv.etc, o => o.name == "cursor");
     }
