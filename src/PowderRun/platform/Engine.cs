@@ -64,18 +64,7 @@ public static class Engine
             return false;
         }
         if (!hasWindow) { Log.Line("OpenURL (no window): " + u.AbsoluteUri); return false; }
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(u.AbsoluteUri);
-            Process.Start(psi);
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Line("OpenURL failed: " + e.Message);
-            return false;
-        }
+        return UrlOpener.open(u.AbsoluteUri);
     }
 
     /// <summary>Reports a focus change to every component of the active scene.</summary>

@@ -146,7 +146,7 @@ public sealed class WindowHost : IGameHost
 
     void open()
     {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        NativeLog.install(Raylib_cs.TraceLogLevel.Warning);
         var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         if (Display.vsync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);

@@ -49,23 +49,24 @@ public sealed class BackNavigation : Component
         {
             case ScreenType.MAIN:
                 if (!b.isWaiting) break;
-                if (back) quitDialog?.Open();
+                if (back) { Log.Line("Keys: quit question"); quitDialog?.Open(); }
                 else if (confirm) b.start();
                 break;
             case ScreenType.GAME:
-                if ((back || pauseKey) && b.isRunning) b.pause();
+                if ((back || pauseKey) && b.isRunning) { Log.Line("Keys: run paused"); b.pause(); }
                 break;
             case ScreenType.PAUSE:
+                if (resume != null && !resume.prepare) Log.Line("Keys: resume countdown");
                 resume?.doResume();
                 break;
             case ScreenType.DIE:
                 // the rows are still coming in for the first second: a key held through the crash is not an answer
                 if (!b.isDead || !s.animationDone) break;
-                if (back) b.menu();
-                else if (confirm) b.fastRestart();
+                if (back) { Log.Line("Keys: result screen to the main menu"); b.menu(); }
+                else if (confirm) { Log.Line("Keys: retry"); b.fastRestart(); }
                 break;
             default:
-                if (back) goBack();
+                if (back) { Log.Line("Keys: back from " + s.current); goBack(); }
                 break;
         }
     }

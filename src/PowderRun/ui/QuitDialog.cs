@@ -15,7 +15,7 @@ public sealed class QuitDialog : Component
     public Action quitAction = Engine.Quit;
 
     static int openCount;
-    bool open, closeRequested;
+    bool open, closeRequested, quitting;
     int openedFrame = -1;
 
     public static bool anyOpen => openCount > 0;
@@ -42,6 +42,8 @@ public sealed class QuitDialog : Component
 
     public void Cancel()
     {
+        if (open && !quitting) Log.Line("Quit question cancelled");
+        quitting = false;
         screen?.SetActive(false);
         closeRequested = false;
         setOpen(false);
@@ -51,6 +53,7 @@ public sealed class QuitDialog : Component
     {
         if (!open) return;
         Log.Line("Quit from the main menu");
+        quitting = true;
         quitAction();
         closeRequested = true;
     }

@@ -28,7 +28,7 @@ public sealed class PoissonDiscSampling : Component
     public override void Awake()
     {
         arr = parse(precaled);
-        Log.Line(arr.Length == MAX_DIFF - MIN_DIFF + 1 ? "Precalc Poisson Pass" : "Precalc Poisson Fail");
+        Log.Debug(arr.Length == MAX_DIFF - MIN_DIFF + 1 ? "Precalc Poisson Pass" : "Precalc Poisson Fail");
         _instance = this;
     }
 
@@ -78,7 +78,7 @@ public sealed class PoissonDiscSampling : Component
     public List<Vector2> getSampledPosition(Chunk chunk, float ballSize)
     {
         int d = calcDiff(ballSize);
-        Log.Line("DIFF : " + d);
+        Log.Debug("DIFF : ", d);
         var set = arr[d - MIN_DIFF];
         int cx = mod(chunk.x, chunkCoverSize), cy = mod(chunk.y, chunkCoverSize);
         float n = chunkCoverSize;

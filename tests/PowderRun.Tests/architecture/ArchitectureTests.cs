@@ -124,6 +124,7 @@ public sealed class ArchitectureTests
         "scenes -> ui/shop",
         "scenes -> ui/sounds",
         "scenes -> world",
+        "scenes -> world/tools",
         "scenes/screens -> assets",
         "scenes/screens -> player",
         "scenes/screens -> ui",
@@ -148,6 +149,7 @@ public sealed class ArchitectureTests
         "ui/sounds -> ui",
         "world -> biomes",
         "world -> props",
+        "world/tools -> world",
     };
 
     /// <summary>The edges "a -> b" whose two folders lie in one strongly connected component.</summary>

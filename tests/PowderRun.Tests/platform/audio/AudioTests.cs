@@ -33,7 +33,7 @@ public sealed class AudioTests : EngineTest
             Assert.False(AudioSystem.isReady);
             return;
         }
-        Assert.Equal(alreadyLogged ? 0 : 1, log.Count(l => l == "Audio off: no playback device"));
+        Assert.Equal(alreadyLogged ? 0 : 1, log.Count(l => l == "Audio off: no sound device"));
         AudioSystem.masterVolume = 0.3f;
         Assert.Equal(0.3f, AudioSystem.masterVolume);
         AudioSystem.masterVolume = 7f;

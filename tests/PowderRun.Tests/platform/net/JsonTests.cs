@@ -135,6 +135,28 @@ public class JsonTests
         Assert.Equal(path, e.path);
     }
 
+    // JSON may escape half a surrogate pair: valid JSON, but no text; the reader's own error, with the place
+    [Theory]
+    [InlineData("{\"\\udc00\":0}", "$")]                         // a key the record does not have
+    [InlineData("{\"name\":\"\\ude00\"}", "$.name")]
+    [InlineData("{\"name\":\"ok \\ud800 then\"}", "$.name")]
+    [InlineData("{\"kind\":\"\\udc00\"}", "$.kind")]               // an enum's name
+    [InlineData("{\"table\":{\"\\ud800\":1}}", "$.table")]        // a map's key
+    [InlineData("{\"origin\":{\"\\udfff\":1}}", "$.origin")]      // a nested record's unknown key
+    [InlineData("{\"path\":[{\"x\":1},{\"\\udc00\":2}]}", "$.path[1]")]
+    public void ALoneSurrogateIsTheReadersErrorNamingThePlace(string json, string path)
+    {
+        var e = Assert.Throws<JsonFormatException>(() => JsonReader.fromJson<Everything>(json));
+        Assert.Equal(path, e.path);
+        Assert.Contains("surrogate", e.Message);
+    }
+
+    [Fact]
+    public void AWholeSurrogatePairIsText()
+    {
+        Assert.Equal("snow \U0001F600", JsonReader.fromJson<Everything>("{\"name\":\"snow \\ud83d\\ude00\"}").name);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
