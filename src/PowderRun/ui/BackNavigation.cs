@@ -10,7 +10,7 @@ namespace PowderRun.UI;
 /// other page of the menu) returns to the screen it came from; the result screen goes to the menu, and
 /// confirm there retries; on the main menu back asks whether to quit. An overlay that takes the keys
 /// itself (the leaderboard, the rewarded video, the quit question) is left to them; the what's-new card
-/// closes on either key.
+/// over the main menu closes on either key.
 /// </summary>
 public sealed class BackNavigation : Component
 {
@@ -39,15 +39,14 @@ public sealed class BackNavigation : Component
         if (s == null || b == null) return;
         if (LeaderboardScreen.anyOpen || QuitDialog.anyOpen) return;
         if (adOverlay != null && adOverlay.isVideoShowing) return;
-        if (patchNote != null && patchNote.isShown)
-        {
-            if (back || confirm) patchNote.Close();
-            return;
-        }
-
         switch (s.current)
         {
             case ScreenType.MAIN:
+                if (patchNote != null && patchNote.isShown)
+                {
+                    if (back || confirm) patchNote.Close();
+                    break;
+                }
                 if (!b.isWaiting) break;
                 if (back) { Log.Line("Keys: quit question"); quitDialog?.Open(); }
                 else if (confirm) b.start();

@@ -4,7 +4,8 @@ namespace PowderRun.UI;
 /// Which device the player is using, for the key hints: the gamepad from the moment one of its buttons
 /// is pressed or a stick pushed, the keyboard and mouse from the moment a key is pressed or the mouse
 /// moves or clicks (a pad button that stands for a key, such as B for Escape, counts as the pad). Looked
-/// at once a frame, by whichever hint asks first. Also the glyphs each device's hints show.
+/// at whenever a hint asks (asking twice in a frame gives the same answer). Also the glyphs each device's
+/// hints show.
 /// </summary>
 public static class InputGlyphs
 {
@@ -18,7 +19,6 @@ public static class InputGlyphs
     static readonly string[] keyboardGlyphs = { "[Enter]", "[Esc]", "[A] [D]", "[P]" };
     static readonly string[] padGlyphs = { "(A)", "(B)", "(← →)", "(Start)" };
 
-    static int seenFrame = -1;
     static bool pad;
     static Vector2 lastPointer = new(float.NaN);
 
@@ -40,8 +40,6 @@ public static class InputGlyphs
 
     static void observe()
     {
-        if (Time.frameCount == seenFrame) return;
-        seenFrame = Time.frameCount;
         if (!Input.padConnected)
         {
             pad = false;
