@@ -434,6 +434,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public void abandon(bool restart)
     {
         if (gameState != STATE.PAUSE || canvasAnimation == null || fastRestartFlag) return;
+        Log.Line("Run given up at " + meters + " m for " + (restart ? "a new run" : "the main menu"));
         ScoreManager.addStar(scoreManager?.starCount ?? 0);
         removeBody();
         gameState = STATE.DIE;

@@ -63,6 +63,7 @@ public sealed class TutorialPause : Component
         screen?.SetActive(false);
         closeRequested = false;
         setOpen(false);
+        Log.Line("Tutorial resumed");
     }
 
     public void RestartLesson()

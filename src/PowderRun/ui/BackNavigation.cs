@@ -44,12 +44,16 @@ public sealed class BackNavigation : Component
             case ScreenType.MAIN:
                 if (patchNote != null && patchNote.isShown)
                 {
-                    if (back || confirm) patchNote.Close();
+                    if (back || confirm) { Log.Line("Keys: what's-new card closed"); patchNote.Close(); }
                     break;
                 }
                 if (!b.isWaiting) break;
                 if (back) { Log.Line("Keys: quit question"); quitDialog?.Open(); }
-                else if (confirm) b.start();
+                else if (confirm)
+                {
+                    b.start();
+                    if (b.isRunning) Log.Line("Keys: run started");
+                }
                 break;
             case ScreenType.GAME:
                 if ((back || pauseKey) && b.isRunning) { Log.Line("Keys: run paused"); b.pause(); }
