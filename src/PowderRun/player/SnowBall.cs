@@ -164,7 +164,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
                 // the leaderboard overlay takes the keys while it is open (Escape closes it)
                 if (LeaderboardScreen.anyOpen) break;
                 if (Input.backPressed && canvasAnimation != null && canvasAnimation.current == ScreenType.MAIN) Engine.Quit();
-                if (Input.GetKeyDown(Key.Return)) start();
+                if (Actions.pressed(GameAction.Confirm)) start();
                 break;
             case STATE.START:
                 growthStep();

@@ -4,6 +4,12 @@ namespace PowderRun.Platform.Devices;
 public enum Key
 {
     None, A, D, W, S, Left, Right, Up, Down, Space, Return, Escape, Backspace, Tab, P, R, M, F1, F11, F12, LeftAlt, RightAlt, LeftShift, LeftControl,
+    // the rest of a desktop keyboard, so that any of them can be bound to an action (named as the window library names them)
+    B, C, E, F, G, H, I, J, K, L, N, O, Q, T, U, V, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    Insert, Delete, Home, End, PageUp, PageDown, RightShift, RightControl,
+    Comma, Period, Minus, Equal, Semicolon, Apostrophe, Slash, Backslash, LeftBracket, RightBracket, Grave,
 }
 
 /// <summary>Buttons of a gamepad, by position (A is the bottom face button).</summary>
@@ -34,8 +40,33 @@ public static class Input
     public static bool GetKeyDown(Key k) => pressed[(int)k];
     public static bool GetKeyUp(Key k) => released[(int)k];
 
-    /// <summary>The back key (Escape) was pressed this frame.</summary>
-    public static bool backPressed => pressed[(int)Key.Escape];
+    /// <summary>The back action (Escape or the pad's B by default, see <see cref="Actions"/>) was pressed this frame.</summary>
+    public static bool backPressed => Actions.pressed(GameAction.Back);
+
+    /// <summary>Takes a key's pressed edge away for the rest of the frame (an action that used it, see <see cref="Actions.consume"/>).</summary>
+    internal static void consumeKey(Key k) => pressed[(int)k] = false;
+    internal static void consumePadButton(PadButton b) => padPressed[(int)b] = false;
+
+    /// <summary>The first key pressed this frame (by enum order), or <see cref="Key.None"/>.</summary>
+    internal static Key firstPressedKey()
+    {
+        for (int i = 1; i < pressed.Length; i++) if (pressed[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first pad button pressed this frame, or -1.</summary>
+    internal static int firstPressedPadButton()
+    {
+        for (int i = 0; i < padPressed.Length; i++) if (padPressed[i]) return i;
+        return -1;
+    }
+
+    /// <summary>Takes every key and button edge away for the rest of the frame (a key capture took the press).</summary>
+    internal static void consumeAll()
+    {
+        Array.Clear(pressed);
+        Array.Clear(padPressed);
+    }
 
     /// <summary>Pointer position in window pixels, y down from the top-left.</summary>
     public static Vector2 pointerPosition { get; internal set; }
@@ -56,6 +87,7 @@ public static class Input
         Array.Clear(padReleased);
         pointerPressed = pointerReleased = false;
         wheel = 0f;
+        Actions.endFrame();
     }
 
     // ---- the gamepad (the first one connected) ----
@@ -128,6 +160,13 @@ public static class Input
     }
 
     public static void simulateAcceleration(Vector3 a) => acceleration = a;
+
+    /// <summary>Sets a pad axis as the pad would (tests); values are clamped to -1 … 1.</summary>
+    public static void simulatePadAxis(PadAxis a, float value) => padAxes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>Connects or disconnects a simulated pad (tests): a disconnect releases every button.</summary>
+    public static void simulatePadConnected(bool connected, string name = "Test pad")
+        => applyPad(connected, name, connected ? padHeld.AsSpan() : ReadOnlySpan<bool>.Empty, ReadOnlySpan<bool>.Empty, connected ? padAxes.AsSpan() : ReadOnlySpan<float>.Empty);
 
     // ---- device polling (the window host) ----
 
@@ -234,5 +273,6 @@ public static class Input
         Array.Clear(padHeld); Array.Clear(padPressed); Array.Clear(padReleased); Array.Clear(padAxes);
         padConnected = false;
         padName = "";
+        Actions.reset();
     }
 }
