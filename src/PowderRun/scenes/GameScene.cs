@@ -165,6 +165,8 @@ public static class GameScene
         var catcher = UiFactory.image("StartAnywhere", root, ColorF.clear);
         var button = catcher.sceneObject.AddComponent<Button>();
         button.pressedScale = 1f;
+        // the screen's backdrop, not a control to move the focus to (Return starts the run as it says)
+        catcher.sceneObject.AddComponent<NoFocus>();
         // behind everything else of the screen: the other elements go back on top of it, in order
         var others = new List<Transform>();
         for (int i = 0; i < root.transform.childCount; i++)
