@@ -38,6 +38,8 @@ public partial class SnowBall
     public float globalSlope, globalSlopeVel;
     public Vector3 prevVelocity;
     public float ignoreRockUntil;
+    /// <summary>Told of each rock (true) or tree (false) the ball broke through (the run's story listens).</summary>
+    public Action<bool>? breakableSmashed;
 
     /// <summary>The world material's rise-in band, as last set.</summary>
     public float _AnimationStart, _AnimationDuration;
@@ -324,6 +326,7 @@ public partial class SnowBall
             cameraShakeTime = 1.5f;
             size -= 5f;
             crashSfx?.Play();
+            breakableSmashed?.Invoke(rock);
         }
         else die();
         ignoreRockUntil = Time.time + ROCK_GRACE;

@@ -62,7 +62,7 @@ public static class GameScene
         var managers = new SceneObject("Managers");
         var input = managers.AddComponent<InputManager>();
         var score = managers.AddComponent<ScoreManager>();
-        managers.AddComponent<AchievementManager>();
+        var achievements = managers.AddComponent<AchievementManager>();
         managers.AddComponent<SkillManager>();
         var skins = managers.AddComponent<SkinManager>();
         skins.skins = SkinCatalog.skins();
@@ -108,6 +108,7 @@ public static class GameScene
         input.right = SceneParts.steeringButton(ui.game.rightButton, "Right", ball);
 
         ui.main.addTotals();
+        StorySetup.build(ui, ball, score, achievements);
 
         wireButtons(ui, ball);
 
