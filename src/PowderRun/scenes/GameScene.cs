@@ -68,6 +68,7 @@ public static class GameScene
         skins.skins = SkinCatalog.skins();
         var ranking = managers.AddComponent<RegisterMeter>();
         ranking.addressProvider = static () => EmbeddedRankingService.currentAddress();
+        var dailyRanking = managers.AddComponent<DailyRanking>();
         var ads = managers.AddComponent<AdManager>();
         var playService = managers.AddComponent<PlayServiceManager>();
         ui.wireShop();
@@ -108,7 +109,7 @@ public static class GameScene
         input.right = SceneParts.steeringButton(ui.game.rightButton, "Right", ball);
 
         ui.main.addTotals();
-        StorySetup.build(ui, ball, score, achievements);
+        StorySetup.build(new StorySetup.Needs(ui, ball, score, achievements, screens, result.histogramView, dailyRanking));
 
         wireButtons(ui, ball);
 
