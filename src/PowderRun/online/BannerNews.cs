@@ -12,6 +12,11 @@ public static class BannerNews
 {
     public static readonly string[] TIP_KEYS = { "BANNER_TIP_1", "BANNER_TIP_2", "BANNER_TIP_3" };
 
+    /// <summary>Counts changes of the news (a daily best, a goal reached); a banner on show redraws its line when it moves.</summary>
+    public static int version { get; private set; }
+
+    public static void changed() => version++;
+
     /// <summary>The line of the <paramref name="n"/>-th ad, from the store's daily best and goals.</summary>
     public static string line(int n, Func<string, string> localize, DateTime utcNow)
     {

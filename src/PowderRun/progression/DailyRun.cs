@@ -57,6 +57,7 @@ public sealed class DailyRun : Component
     {
         if (bestOf(d) is int b && b >= meters) return false;
         Prefs.SetAll(new KeyValuePair<string, object>[] { new(DAY_KEY, DailyRanking.dateText(d)), new(BEST_KEY, meters) });
+        BannerNews.changed();
         return true;
     }
 

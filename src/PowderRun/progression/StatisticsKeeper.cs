@@ -1,11 +1,13 @@
+using PowderRun.Online;
 using PowderRun.Player;
 
 namespace PowderRun.Progression;
 
 /// <summary>
 /// Adds each run to the lifetime statistics when it ends (and again, for what was added, when a revived
-/// run ends for good), awards the distance goals it passed, and keeps the previous best run's lines for
-/// the result screen. One store transaction per death.
+/// run ends for good), announces each distance goal the moment the ball passes it (the toast), writes the
+/// goals down with their day at the death, and keeps the previous best run's lines for the result
+/// screen. One store transaction per death.
 /// </summary>
 public sealed class StatisticsKeeper : Component
 {
@@ -29,6 +31,8 @@ public sealed class StatisticsKeeper : Component
 
     LifetimeStatistics.RunTotals? added;
     int bestAtStart;
+    // the furthest distance whose goals were already announced this run
+    int announcedUpTo, nextGoal = -1;
 
     public override void Start()
     {
@@ -47,7 +51,35 @@ public sealed class StatisticsKeeper : Component
     void onStart()
     {
         added = null;
-        bestAtStart = ScoreManager.getBestScore();
+        bestAtStart = announcedUpTo = ScoreManager.getBestScore();
+        nextGoal = nextGoalAbove(announcedUpTo);
+    }
+
+    int nextGoalAbove(int meters)
+    {
+        if (achievements == null) return -1;
+        int next = -1;
+        var g = achievements.goals;
+        for (int i = 0; i < g.Length; i++) if (g[i] > meters && (next < 0 || g[i] < next)) next = g[i];
+        return next;
+    }
+
+    // a goal is announced the moment the ball passes it; the death writes it down with its day
+    public override void Update()
+    {
+        if (nextGoal < 0 || ball == null || recorder == null || !recorder.recording || ball.gameState != SnowBall.STATE.START) return;
+        int m = ball.meters;
+        if (m < nextGoal) return;
+        announce(m);
+    }
+
+    void announce(int meters)
+    {
+        if (achievements == null || meters <= announcedUpTo) return;
+        achievements.award(announcedUpTo, meters);
+        announcedUpTo = meters;
+        nextGoal = nextGoalAbove(meters);
+        BannerNews.changed();
     }
 
     void onEnd(RunStory story, bool continued)
@@ -65,14 +97,11 @@ public sealed class StatisticsKeeper : Component
             for (int i = 0; i < earned.Length; i++) stats.award(earned[i], day);
         }
         stats.save();
+        if (earned.Length > 0) BannerNews.changed();
         last = stats;
         added = totals;
-        // the goals count once: a revived run's next death starts from what this one reached
-        if (meters > bestAtStart)
-        {
-            if (achievements != null && earned.Length > 0) achievements.award(bestAtStart, meters);
-            bestAtStart = meters;
-        }
+        // a goal passed in the death's own step is announced now; a revived run goes on from here
+        if (nextGoal >= 0 && meters >= nextGoal) announce(meters);
         recorded?.Invoke();
     }
 }

@@ -18,7 +18,7 @@ public sealed class AchievementToast : Component
     public Text? text;
     public float slideSeconds = 0.35f, holdSeconds = 3.2f;
     /// <summary>The panel's resting place and how far above it it starts.</summary>
-    public float restY = -18f, riseBy = 90f;
+    public float restY = -100f, riseBy = 40f;
 
     readonly Queue<int> waiting = new();
     float shownAt = -1f;

@@ -22,6 +22,9 @@ public sealed class AdOverlay : Component
     public string[] bannerKeys = Array.Empty<string>();
     /// <summary>Our own news for the banner, by the number of the ad loaded (0 for the first); the keys above when unset.</summary>
     public Func<int, string>? bannerNews;
+    /// <summary>Moves when the news changed, so that the line on show is written again (with <see cref="bannerNews"/>).</summary>
+    public Func<int>? bannerNewsVersion;
+    int shownNewsVersion;
     /// <summary>The banner's text shrinks down to this size to stay on one line.</summary>
     public int bannerMinFontSize = 10;
     public SceneObject? videoCanvas;
@@ -82,6 +85,11 @@ public sealed class AdOverlay : Component
         {
             bannerGroup.alpha = bannerFadeSeconds > 0f ? MathF.Min(1f, bannerGroup.alpha + Time.unscaledDeltaTime / bannerFadeSeconds) : 1f;
             // each fresh ad the client loads shows the next of our lines
+            if (bannerNewsVersion != null && bannerNewsVersion() != shownNewsVersion)
+            {
+                shownNewsVersion = bannerNewsVersion();
+                shownBanner = -1;
+            }
             int pick = bannerNews != null ? Math.Max(0, b!.loadCount - 1)
                 : bannerKeys.Length > 0 ? (b!.loadCount - 1 + bannerKeys.Length) % bannerKeys.Length : -1;
             if (pick != shownBanner && bannerText != null && pick >= 0)

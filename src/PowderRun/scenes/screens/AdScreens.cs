@@ -34,6 +34,7 @@ public static class AdScreens
         ov.bannerButton = banner;
         ov.bannerKeys = new[] { "AD_BANNER_1", "AD_BANNER_2", "AD_BANNER_3" };
         ov.bannerNews = static n => BannerNews.line(n, static k => LangManager.hasInstance ? LangManager.instance.getLocalizedString(k) : k, DateTime.UtcNow);
+        ov.bannerNewsVersion = static () => BannerNews.version;
 
         var videoCanvas = UiFactory.canvas("VideoAdCanvas", 95);
         ov.videoCanvas = videoCanvas.sceneObject;

@@ -40,11 +40,11 @@ public sealed class StatisticsScreen
         view.runs = values[0]; view.distance = values[1]; view.time = values[2]; view.starsEarned = values[3];
         view.starsSpent = values[4]; view.rocks = values[5]; view.trees = values[6]; view.revives = values[7];
 
-        var biomes = Card.panel(header.body, "BiomeCard", new Vector2(0, 0), new Vector2(250, 342), new Vector2(246, 0));
+        var biomes = Card.panel(header.body, "BiomeCard", new Vector2(0, 0), new Vector2(268, 342), new Vector2(244, 0));
         var bTitle = Label.localized(biomes, "STATS_BIOMES", 16, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
         bTitle.rectTransform.place(new Vector2(0, 1), new Vector2(220, 26), new Vector2(16, -12));
         var bestHead = Label.localized(biomes, "STATS_BEST", 11, MenuStyle.inkSoft, TextAnchor.MiddleRight, bold: true);
-        bestHead.rectTransform.place(new Vector2(1, 1), new Vector2(70, 16), new Vector2(-88, -44));
+        bestHead.rectTransform.place(new Vector2(1, 1), new Vector2(70, 16), new Vector2(-84, -44));
         var avgHead = Label.localized(biomes, "STATS_AVERAGE", 11, MenuStyle.inkSoft, TextAnchor.MiddleRight, bold: true);
         avgHead.rectTransform.place(new Vector2(1, 1), new Vector2(70, 16), new Vector2(-14, -44));
         var biomeRows = new StatisticsView.BiomeRow[BIOME_ROWS];
@@ -53,17 +53,18 @@ public sealed class StatisticsScreen
             var row = UiFactory.image("Biome" + i, biomes, i % 2 == 0 ? new ColorF(0.84f, 0.92f, 0.98f, 0.55f) : ColorF.clear, Sprite.rounded(6));
             row.raycastTarget = false;
             Layout.span(row.rectTransform, new Vector2(0, 1), new Vector2(1, 1), new Vector2(-20, 36), new Vector2(0, -64 - i * 38f), new Vector2(0.5f, 1));
-            var name = Label.plain(row, "", 13, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
-            name.rectTransform.stretch(8, 0, 140, 0);
+            var name = Label.plain(row, "", 12, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
+            name.horizontalOverflow = HorizontalWrapMode.Overflow;
+            name.rectTransform.stretch(8, 0, 146, 0);
             var best = Label.plain(row, "", 13, MenuStyle.ink, TextAnchor.MiddleRight, bold: true);
-            Layout.span(best.rectTransform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(78, 0), new Vector2(-78, 0), new Vector2(1, 0.5f));
+            Layout.span(best.rectTransform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(70, 0), new Vector2(-74, 0), new Vector2(1, 0.5f));
             var avg = Label.plain(row, "", 13, MenuStyle.inkSoft, TextAnchor.MiddleRight);
-            Layout.span(avg.rectTransform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(72, 0), new Vector2(-4, 0), new Vector2(1, 0.5f));
+            Layout.span(avg.rectTransform, new Vector2(1, 0), new Vector2(1, 1), new Vector2(66, 0), new Vector2(-4, 0), new Vector2(1, 0.5f));
             biomeRows[i] = new StatisticsView.BiomeRow(row.sceneObject, name, best, avg);
         }
         view.biomeRows = biomeRows;
 
-        var recentCard = Card.panel(header.body, "RecentCard", new Vector2(1, 1), new Vector2(238, 150), new Vector2(0, 0));
+        var recentCard = Card.panel(header.body, "RecentCard", new Vector2(1, 1), new Vector2(220, 150), new Vector2(0, 0));
         var rTitle = Label.localized(recentCard, "STATS_RECENT", 14, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
         rTitle.rectTransform.place(new Vector2(0, 1), new Vector2(150, 24), new Vector2(14, -8));
         view.recentTop = Label.plain(recentCard, "", 11, MenuStyle.inkSoft, TextAnchor.MiddleRight, bold: true);
@@ -74,7 +75,7 @@ public sealed class StatisticsScreen
         view.empty = Label.localized(recentCard, "STATS_NONE", 12, MenuStyle.inkSoft, TextAnchor.MiddleCenter);
         view.empty.rectTransform.stretch(14, 20, 14, 40);
 
-        var goals = Card.panel(header.body, "GoalCard", new Vector2(1, 0), new Vector2(238, 182), Vector2.Zero);
+        var goals = Card.panel(header.body, "GoalCard", new Vector2(1, 0), new Vector2(220, 182), Vector2.Zero);
         var gTitle = Label.localized(goals, "STATS_ACHIEVEMENTS", 14, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
         gTitle.rectTransform.place(new Vector2(0, 1), new Vector2(200, 24), new Vector2(14, -8));
         var goalRows = new StatisticsView.GoalRow[GOAL_ROWS];

@@ -9,8 +9,10 @@ public sealed class RecentRunsChart : MeshGraphic
     public ColorF barColor = ColorF.fromHex("#A9D3F2");
     public ColorF latestColor = ColorF.fromHex("#F6B93B");
     public ColorF axisColor = ColorF.fromHex("#5B7592");
-    /// <summary>How many bar places the chart has; fewer runs leave the right part empty.</summary>
-    public int slots = 50;
+    /// <summary>The most bars shown; with fewer runs the bars widen, down to <see cref="minSlots"/> places.</summary>
+    public int maxSlots = 50, minSlots = 10;
+
+    int slots = 10;
 
     int[] runs = Array.Empty<int>();
 
@@ -21,7 +23,8 @@ public sealed class RecentRunsChart : MeshGraphic
 
     public void show(IReadOnlyList<int> distances)
     {
-        runs = new int[Math.Min(distances.Count, slots)];
+        runs = new int[Math.Min(distances.Count, maxSlots)];
+        slots = Math.Clamp(runs.Length, minSlots, Math.Max(minSlots, maxSlots));
         int skip = distances.Count - runs.Length;
         top = 0;
         for (int i = 0; i < runs.Length; i++)
