@@ -90,6 +90,20 @@ public sealed class LifetimeStatisticsTests : EngineTest
     }
 
     [Fact]
+    public void StarsSpentInTheShopAddUpAndARefusedPurchaseAddsNothing()
+    {
+        Prefs.SetInt("star", 1000);
+        new SceneObject("Skills").AddComponent<SkillManager>();
+        Assert.True(SkillManager.acquireSkill("treebreak"));
+        Assert.False(SkillManager.acquireSkill("treebreak"));
+        Prefs.SetInt("star", 0);
+        Assert.False(SkillManager.acquireSkill("magnet"));
+        Assert.Equal(800, LifetimeStatistics.load().starsSpent);
+        LifetimeStatistics.recordSpent(-50);
+        Assert.Equal(800, LifetimeStatistics.load().starsSpent);
+    }
+
+    [Fact]
     public void CountsSaturateInsteadOfWrapping()
     {
         var s = new LifetimeStatistics { meters = int.MaxValue - 5 };
