@@ -14,7 +14,7 @@ catch (RankingSettingsException e)
 }
 if (options == null)
 {
-    Console.WriteLine(RankingSettings.usage);
+    Console.WriteLine(RankingSettings.USAGE);
     return 0;
 }
 

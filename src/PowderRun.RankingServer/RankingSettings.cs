@@ -36,7 +36,7 @@ public static class RankingSettings
         new("--access-log", "ACCESS_LOG", "accessLog", null, static (o, v) => o.AccessLog = boolean("access log", v)),
     ];
 
-    public const string usage = """
+    public const string USAGE = """
         PowderRun.RankingServer — collects Powder Run's run distances and serves their distribution.
 
         Usage: PowderRun.RankingServer [options]

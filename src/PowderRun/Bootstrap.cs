@@ -26,11 +26,35 @@ public static class Bootstrap
             Console.WriteLine("terrain template written to " + options.buildTemplate);
             return 0;
         }
-        Directory.CreateDirectory(Engine.dataDirectory);
-        Log.openFile(Path.Combine(Engine.dataDirectory, "powder-run.log"));
-        Log.Line("Powder Run start " + DateTime.UtcNow.ToString("u"));
+        string dataDir;
+        try { dataDir = Engine.dataDirectory; }
+        catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException)
+        {
+            Console.Error.WriteLine("PowderRun: no usable data directory: " + e.Message);
+            return 2;
+        }
+        var dataError = DataPaths.prepareDataDirectory(dataDir);
+        if (dataError != null)
+        {
+            var why = options.dataDir == null ? " (from XDG_DATA_HOME or the home folder; --data-dir DIR chooses another)" : "";
+            Console.Error.WriteLine("PowderRun: " + dataError + why);
+            return 2;
+        }
+        try
+        {
+            Log.openFile(Path.Combine(dataDir, "powder-run.log"));
+            StartupTimes.mark("runtime and log");
+            Prefs.store = SqliteStore.open(dataDir);
+            StartupTimes.mark("store");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Data.Common.DbException)
+        {
+            Log.close();
+            Console.Error.WriteLine("PowderRun: cannot open the store or log in " + dataDir + ": " + e.Message);
+            return 2;
+        }
+        Log.Notice("Powder Run " + typeof(Bootstrap).Assembly.GetName().Version?.ToString(3) + ", started " + DateTime.UtcNow.ToString("u") + ", data directory " + dataDir);
         if (options.seed is int seed) Rand.InitState(seed);
-        Prefs.store = SqliteStore.open(Engine.dataDirectory);
         if (options.buildTemplate == null) CodeWarmup.startForGame();
         // a logout or Ctrl+C ends the game through its normal exit, so the store and log close cleanly
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, quitOnSignal);
@@ -40,10 +64,16 @@ public static class Bootstrap
             // no ranking address: run our own on loopback so the result screen has a distribution
             EmbeddedRankingService.running = new EmbeddedRankingService();
             EmbeddedRankingService.running.start(Engine.dataDirectory);
+            StartupTimes.mark("ranking service");
         }
         Scenes.SceneRegistry.registerAll();
-        if (options.buildTemplate == null) PhysicsWarmup.run();
         var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
+        // the loading screen runs the physics warm-up once it is on screen; other first scenes need it now
+        if (first != Scenes.SceneRegistry.FIRST_SCENE)
+        {
+            PhysicsWarmup.run();
+            StartupTimes.mark("physics warm-up");
+        }
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {

@@ -6,7 +6,7 @@ namespace PowderRun.Tools;
 /// <summary>Development commands that make the world's fixed data files.</summary>
 public static class Program
 {
-    const string usage = """
+    const string USAGE = """
         PowderRun.Tools — makes the world's fixed data.
 
           build-template PATH   build the terrain triangle template and write it to PATH
@@ -18,7 +18,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length != 2) { Console.Error.WriteLine(usage); return 2; }
+        if (args.Length != 2) { Console.Error.WriteLine(USAGE); return 2; }
         try
         {
             switch (args[0])
@@ -42,7 +42,7 @@ public static class Program
                     Console.WriteLine("wrote " + args[1]);
                     return 0;
                 default:
-                    Console.Error.WriteLine("unknown command '" + args[0] + "'\n" + usage);
+                    Console.Error.WriteLine("unknown command '" + args[0] + "'\n" + USAGE);
                     return 2;
             }
         }

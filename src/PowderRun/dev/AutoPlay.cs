@@ -177,20 +177,20 @@ public sealed class AutoPlay : Component
     /// it on spinning up (a solid ball rolling keeps 1 / 1.4 of it), so the bot plans with that share.
     /// </summary>
     public float steerEfficiency = 0.7f;
-    const int firstCandidates = 25, secondCandidates = 13;
-    const int maxObstacles = 256;
-    const int maxSteps = 64;
-    const int maxStepObstacles = 4096;
+    const int FIRST_CANDIDATES = 25, SECOND_CANDIDATES = 13;
+    const int MAX_OBSTACLES = 256;
+    const int MAX_STEPS = 64;
+    const int MAX_STEP_OBSTACLES = 4096;
 
-    readonly float[] obMinX = new float[maxObstacles], obMaxX = new float[maxObstacles];
-    readonly float[] obMinZ = new float[maxObstacles], obMaxZ = new float[maxObstacles];
-    readonly bool[] obBreakable = new bool[maxObstacles];
+    readonly float[] obMinX = new float[MAX_OBSTACLES], obMaxX = new float[MAX_OBSTACLES];
+    readonly float[] obMinZ = new float[MAX_OBSTACLES], obMaxZ = new float[MAX_OBSTACLES];
+    readonly bool[] obBreakable = new bool[MAX_OBSTACLES];
     int obstacleCount;
-    readonly float[] stepZ = new float[maxSteps], stepLeft = new float[maxSteps], stepRight = new float[maxSteps];
-    readonly bool[] stepKnown = new bool[maxSteps], stepFatal = new bool[maxSteps];
+    readonly float[] stepZ = new float[MAX_STEPS], stepLeft = new float[MAX_STEPS], stepRight = new float[MAX_STEPS];
+    readonly bool[] stepKnown = new bool[MAX_STEPS], stepFatal = new bool[MAX_STEPS];
     // for each step, the obstacles whose z range it reaches (a slice of stepObstacles)
-    readonly int[] stepObFirst = new int[maxSteps], stepObCount = new int[maxSteps];
-    readonly int[] stepObstacles = new int[maxStepObstacles];
+    readonly int[] stepObFirst = new int[MAX_STEPS], stepObCount = new int[MAX_STEPS];
+    readonly int[] stepObstacles = new int[MAX_STEP_OBSTACLES];
     float lastTarget = float.NaN;
     readonly float[] costTimes = new float[64], costValues = new float[64];
     int costNext;
@@ -238,7 +238,7 @@ public sealed class AutoPlay : Component
         float vz = MathF.Max(v.Z, 5f);
         float ahead = MathF.Max(minLookAhead, vz * lookAheadSeconds);
         float middle = pathMiddle(world, p.Z + ahead, p.X);
-        int steps = Math.Min(maxSteps, (int)(planHorizon / planStep));
+        int steps = Math.Min(MAX_STEPS, (int)(planHorizon / planStep));
         int switchStep = Math.Clamp((int)(switchTime / planStep), 1, steps);
         float r = b.getActualRadius();
 
@@ -264,18 +264,18 @@ public sealed class AutoPlay : Component
         simGround = groundPreference(b);
 
         float best = middle, bestCost = float.PositiveInfinity;
-        for (int c = 0; c < firstCandidates + 2; c++)
+        for (int c = 0; c < FIRST_CANDIDATES + 2; c++)
         {
-            float t1 = c < firstCandidates ? lo1 + (hi1 - lo1) * c / (firstCandidates - 1) : c == firstCandidates ? middle : p.X;
+            float t1 = c < FIRST_CANDIDATES ? lo1 + (hi1 - lo1) * c / (FIRST_CANDIDATES - 1) : c == FIRST_CANDIDATES ? middle : p.X;
             float x = p.X, vx = v.X;
             float first = fly(t1, 0, switchStep, steps, ref x, ref vx);
             float bias = 0.04f * MathF.Abs(t1 - middle) + (float.IsNaN(lastTarget) ? 0f : 0.08f * MathF.Abs(t1 - lastTarget));
             if (first + bias >= bestCost) continue;
             // the second aim: the same one kept, or one of a spread over the path further on
             float rest = float.PositiveInfinity;
-            for (int c2 = 0; c2 <= secondCandidates && rest > 0f; c2++)
+            for (int c2 = 0; c2 <= SECOND_CANDIDATES && rest > 0f; c2++)
             {
-                float t2 = c2 < secondCandidates ? lo2 + (hi2 - lo2) * c2 / (secondCandidates - 1) : t1;
+                float t2 = c2 < SECOND_CANDIDATES ? lo2 + (hi2 - lo2) * c2 / (SECOND_CANDIDATES - 1) : t1;
                 float x2 = x, vx2 = vx;
                 float cost = fly(t2, switchStep, steps, steps, ref x2, ref vx2) + 0.02f * MathF.Abs(t2 - middle);
                 if (cost < rest) rest = cost;
@@ -387,33 +387,33 @@ public sealed class AutoPlay : Component
 
     const int GROUND_UNKNOWN = 0, GROUND_SNOW = 1, GROUND_GRASS = 2, GROUND_OTHER = 3, GROUND_ICE = 4, GROUND_VOID = 5;
     /// <summary>Ground this far below the slope is a gap to fall into, not a surface to roll on.</summary>
-    const float voidDepth = 8f;
-    const float groundCell = 2f;
-    const int groundColumns = 96, groundRows = 96;
-    readonly byte[] groundKind = new byte[groundColumns * groundRows];
-    readonly int[] groundRowZ = new int[groundRows];
+    const float VOID_DEPTH = 8f;
+    const float GROUND_CELL = 2f;
+    const int GROUND_COLUMNS = 96, GROUND_ROWS = 96;
+    readonly byte[] groundKind = new byte[GROUND_COLUMNS * GROUND_ROWS];
+    readonly int[] groundRowZ = new int[GROUND_ROWS];
     static readonly int terrainMask = LayerMask.GetMask("Terrain");
 
     int groundAt(SnowBall b, float x, float z)
     {
-        int col = (int)MathF.Floor(x / groundCell) + groundColumns / 2;
-        if (col < 0 || col >= groundColumns) return GROUND_OTHER;
-        int zi = (int)MathF.Floor(z / groundCell);
-        int row = ((zi % groundRows) + groundRows) % groundRows;
+        int col = (int)MathF.Floor(x / GROUND_CELL) + GROUND_COLUMNS / 2;
+        if (col < 0 || col >= GROUND_COLUMNS) return GROUND_OTHER;
+        int zi = (int)MathF.Floor(z / GROUND_CELL);
+        int row = ((zi % GROUND_ROWS) + GROUND_ROWS) % GROUND_ROWS;
         if (groundRowZ[row] != zi)
         {
             groundRowZ[row] = zi;
-            Array.Clear(groundKind, row * groundColumns, groundColumns);
+            Array.Clear(groundKind, row * GROUND_COLUMNS, GROUND_COLUMNS);
         }
-        int slot = row * groundColumns + col;
+        int slot = row * GROUND_COLUMNS + col;
         if (groundKind[slot] != GROUND_UNKNOWN) return groundKind[slot];
         var world = b.worldManager!;
         if (!world.isSlopeAt(z)) return GROUND_UNKNOWN;
-        float cx = (col - groundColumns / 2 + 0.5f) * groundCell, cz = (zi + 0.5f) * groundCell;
+        float cx = (col - GROUND_COLUMNS / 2 + 0.5f) * GROUND_CELL, cz = (zi + 0.5f) * GROUND_CELL;
         float top = b.slopeHeightAt(cz) + 60f;
         if (!Physics.Raycast(new Vector3(cx, top, cz), -Vector3.UnitY, out var hit, 400f, terrainMask)) return GROUND_UNKNOWN;
         var tag = hit.sceneObject.tag;
-        byte kind = hit.point.Y < top - 60f - voidDepth ? (byte)GROUND_VOID
+        byte kind = hit.point.Y < top - 60f - VOID_DEPTH ? (byte)GROUND_VOID
             : tag == "Snow" ? (byte)GROUND_SNOW : tag == "Grass" ? (byte)GROUND_GRASS : tag == "Ice" ? (byte)GROUND_ICE : (byte)GROUND_OTHER;
         groundKind[slot] = kind;
         return kind;
@@ -428,7 +428,7 @@ public sealed class AutoPlay : Component
         var centre = new Vector3((xMin + xMax) / 2f, b.slopeHeightAt(p.Z + length / 2f), p.Z + length / 2f);
         Physics.OverlapSphere(centre, radius, nearby, propMask, includeTriggers: true);
         bool treeBreak = SkillManager.hasInstance && SkillManager.hasSkill("treebreak");
-        for (int i = 0; i < nearby.Count && obstacleCount < maxObstacles; i++)
+        for (int i = 0; i < nearby.Count && obstacleCount < MAX_OBSTACLES; i++)
         {
             var tag = nearby[i].sceneObject.tag;
             bool rock = tag == "Rock", tree = tag == "Tree";
@@ -453,12 +453,12 @@ public sealed class AutoPlay : Component
 
         int used = 0;
         float reach = r + clearance;
-        for (int k = 0; k < maxSteps; k++)
+        for (int k = 0; k < MAX_STEPS; k++)
         {
             stepObFirst[k] = used;
             stepObCount[k] = 0;
             float z = stepZ[k];
-            for (int i = 0; i < obstacleCount && used < maxStepObstacles; i++)
+            for (int i = 0; i < obstacleCount && used < MAX_STEP_OBSTACLES; i++)
             {
                 if (z + reach < obMinZ[i] || z - reach > obMaxZ[i]) continue;
                 stepObstacles[used++] = i;

@@ -14,7 +14,7 @@ public static class CodeWarmup
     static Thread? thread;
 
     /// <summary>The game's own code and the physics library, physics first (the first run's contacts need it soonest).</summary>
-    public static void startForGame() => start(typeof(Jitter2.World).Assembly, typeof(CodeWarmup).Assembly);
+    public static void startForGame() => start(PhysicsLibrary.assembly, typeof(CodeWarmup).Assembly);
 
     /// <summary>Starts compiling the methods of <paramref name="assemblies"/>, in that order; a second call does nothing.</summary>
     public static void start(params Assembly[] assemblies)

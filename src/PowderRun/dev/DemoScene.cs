@@ -180,11 +180,11 @@ public static class DemoScene
 
     static void addCone(TriSink tri, Vector3 bottom, float radius, float height, ColorF color, Vector3 origin)
     {
-        const int SIDES = 7;
+        const int sides = 7;
         var top = bottom + new Vector3(0f, height, 0f);
-        for (int s = 0; s < SIDES; s++)
+        for (int s = 0; s < sides; s++)
         {
-            float a0 = s * MathF.Tau / SIDES, a1 = (s + 1) * MathF.Tau / SIDES;
+            float a0 = s * MathF.Tau / sides, a1 = (s + 1) * MathF.Tau / sides;
             var p0 = bottom + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius;
             var p1 = bottom + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius;
             // clockwise seen from outside: the face normal points away from the axis
@@ -269,15 +269,15 @@ public static class DemoScene
             var p = ball.position;
             float speed = MathF.Max(4f, body?.velocity.Z ?? 9f);
 
-            const float BEHIND = -8f;
-            cam.position = p + new Vector3(0f, 5.5f, BEHIND);
+            const float behind = -8f;
+            cam.position = p + new Vector3(0f, 5.5f, behind);
             cam.LookAt(p + new Vector3(0f, 1.5f, 4f));
 
             // the world material's band: it ends 60 ahead of the camera and is 0.8 × the forward speed long
             float d = speed * 0.8f;
             terrain?.SetFloat("_AnimationDuration", d);
             terrain?.SetFloat("_AnimationStart", 60f - d);
-            Shader.SetGlobalFloat("_CameraOffset", BEHIND);
+            Shader.SetGlobalFloat("_CameraOffset", behind);
         }
     }
 }

@@ -19,6 +19,8 @@ public static class SkyShader
         uniform vec4 _ScreenParams;
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        // dither noise without a sine (interleaved gradient noise): it runs for every sky pixel
+        float dither(vec2 p) { return fract(52.9829189 * fract(dot(p, vec2(0.06711056, 0.00583715)))); }
 
         void main()
         {
@@ -42,7 +44,7 @@ public static class SkyShader
                 }
             }
             vec3 c = linearToScreen(lin);
-            c += (hash(gl_FragCoord.xy + fract(_Time.y)) - 0.5) / 255.0;
+            c += (dither(gl_FragCoord.xy + 61.0 * fract(_Time.y)) - 0.5) / 255.0;
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -52,11 +52,11 @@ public sealed class AdManager : Component
         if (client == null) return;
         bannerView = client.createBanner(bannerUnitId, BannerView.Position.BOTTOM);
         bannerView.clickUrl = bannerClickUrl;
-        bannerView.loaded += static () => Log.Line("HandleAdLoaded event received");
-        bannerView.failedToLoad += static m => Log.Line("HandleFailedToReceiveAd event received with message: " + m);
-        bannerView.opened += static () => Log.Line("HandleAdOpened event received");
-        bannerView.closed += static () => Log.Line("HandleAdClosed event received");
-        bannerView.leavingApplication += static () => Log.Line("HandleAdLeavingApplication event received");
+        bannerView.loaded += static () => Log.Debug("HandleAdLoaded event received");
+        bannerView.failedToLoad += static m => Log.Debug("HandleFailedToReceiveAd event received with message: " + m);
+        bannerView.opened += static () => Log.Debug("HandleAdOpened event received");
+        bannerView.closed += static () => Log.Debug("HandleAdClosed event received");
+        bannerView.leavingApplication += static () => Log.Debug("HandleAdLeavingApplication event received");
         bannerView.LoadAd();
         bannerView.Hide();
     }
@@ -86,7 +86,7 @@ public sealed class AdManager : Component
     public void showBanner()
     {
         if (bannerShowed || bannerView == null) return;
-        Log.Line("Banner Show");
+        Log.Debug("Banner Show");
         bannerView.Show();
         bannerShowed = true;
     }
@@ -97,6 +97,6 @@ public sealed class AdManager : Component
         bannerView.LoadAd();
         bannerView.Hide();
         bannerShowed = false;
-        Log.Line("Banner Hide");
+        Log.Debug("Banner Hide");
     }
 }

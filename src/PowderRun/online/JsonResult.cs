@@ -3,8 +3,8 @@ namespace PowderRun.Online;
 /// <summary>The distribution of all players' distances, as the ranking service sends it.</summary>
 public sealed class JsonResult
 {
-    /// <summary>Set by the server; the game does not use it.</summary>
-    public int time;
+    /// <summary>Set by the server (seconds of the Unix epoch, 64-bit so answers after 2038 still read); the game does not use it.</summary>
+    public long time;
     /// <summary>Meters at the lower edge of the first bin.</summary>
     public int start;
     /// <summary>Width of each bin in meters.</summary>

@@ -6,7 +6,9 @@ public sealed class PlayServiceManager : Component
     static PlayServiceManager? _instance;
 
     /// <summary>The scene's game-services manager; reading it before one was created throws.</summary>
+    #pragma warning disable IDE1006 // the game names this manager's instance with a capital
     public static PlayServiceManager Instance => _instance ?? throw new InvalidOperationException("PlayServiceManager has not been created in this scene");
+    #pragma warning restore IDE1006
     public static bool hasInstance => _instance != null;
 
     /// <summary>The leaderboard of run distances (a setting).</summary>

@@ -18,6 +18,16 @@ public sealed class RegisterMeter : Component
     /// <summary>How many unsent runs are kept; older ones give way to newer.</summary>
     public const int MAX_UNSENT = 20;
 
+    // what a distribution may be: a few dozen bins is the norm; anything far beyond is a faulty or hostile server
+    /// <summary>The largest ranking answer read (a thousand bins take about 10 KB).</summary>
+    public const int MAX_ANSWER_BYTES = 64 * 1024;
+    /// <summary>The most bins accepted; the chart draws fewer still (it merges bins to fit its width).</summary>
+    public const int MAX_BINS = 1000;
+    /// <summary>The widest bin and the farthest first edge accepted, in meters.</summary>
+    public const int MAX_STEP = 1_000_000, MAX_START = 10_000_000;
+
+    static bool addressAnnounced;
+
     static RegisterMeter? _instance;
 
     /// <summary>The scene's ranking client; reading it before one was created throws.</summary>
@@ -77,23 +87,25 @@ public sealed class RegisterMeter : Component
         // runs a previous session could not send go first, now that there is somewhere to send them
         sendUnsent();
 
-        var request = HttpRequest.get(baseUrl + RESULT_PATH, requestTimeoutSeconds);
+        if (!addressAnnounced && !string.IsNullOrWhiteSpace(Engine.options.rankingUrl)) Log.Notice("Ranking service: " + baseUrl);
+        addressAnnounced = true;
+        var request = HttpRequest.get(baseUrl + RESULT_PATH, requestTimeoutSeconds, MAX_ANSWER_BYTES);
         yield return request;
         if (!request.succeeded)
         {
-            Log.Line("Json Decode Error!");
+            Log.Debug("Json Decode Error!");
             Log.Line("Ranking download failed: " + request.error);
             yield break;
         }
         var decoded = decode(request.text, out string? why);
         if (decoded == null)
         {
-            Log.Line("Json Decode Error!");
+            Log.Debug("Json Decode Error!");
             Log.Line("Ranking distribution unusable: " + why);
             yield break;
         }
         jsonResult = decoded;
-        Log.Line("Json Decode Success! " + decoded.data!.Length);
+        Log.Debug("Json Decode Success! ", decoded.data!.Length);
     }
 
     /// <summary>The distribution in <paramref name="body"/>, or null with the reason.</summary>
@@ -112,7 +124,14 @@ public sealed class RegisterMeter : Component
             why = "no \"data\" bins";
             return null;
         }
-        why = null;
+        why = r.data.Length > MAX_BINS ? r.data.Length + " bins (at most " + MAX_BINS + " accepted)"
+            : r.step <= 0 || r.step > MAX_STEP ? "bin width " + r.step + " outside 1 … " + MAX_STEP
+            : r.start < 0 || r.start > MAX_START ? "first bin at " + r.start + " outside 0 … " + MAX_START
+            : null;
+        if (why != null) return null;
+        // a share or count below zero draws as an empty bar
+        for (int i = 0; i < r.data.Length; i++)
+            if (!(r.data[i] >= 0f)) r.data[i] = 0f;
         return r;
     }
 
@@ -146,7 +165,7 @@ public sealed class RegisterMeter : Component
         foreach (int m in pending) StartTask(upload(m));
     }
 
-    static List<int> readUnsent()
+    internal static List<int> readUnsent()
     {
         var list = new List<int>();
         foreach (var piece in Prefs.GetString(UNSENT_KEY, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))

@@ -11,11 +11,58 @@ public static class DataPaths
         return Path.Combine(xdg, "powder-run");
     }
 
-    /// <summary>The user's pictures folder (XDG_PICTURES_DIR, or the one named in user-dirs.dirs), else null.</summary>
+    /// <summary>
+    /// Makes sure the data directory can hold the store and the log: creates it when missing and checks
+    /// that a file can be written there. Returns null when it can, else one line saying why not.
+    /// </summary>
+    public static string? prepareDataDirectory(string dir)
+    {
+        if (string.IsNullOrWhiteSpace(dir)) return "the data directory is an empty path";
+        if (File.Exists(dir)) return "the data directory " + dir + " is a file, not a directory";
+        try
+        {
+            Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // a part of the path that is a file gives a message about the whole path; name that part
+            var blocker = fileOnPath(dir);
+            return blocker != null
+                ? "cannot create the data directory " + dir + ": " + blocker + " is a file"
+                : "cannot create the data directory " + dir + ": " + e.Message;
+        }
+        var probe = Path.Combine(dir, ".powder-run-write-test-" + Environment.ProcessId);
+        try
+        {
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the data directory " + dir + " is not writable (" + e.Message + ")";
+        }
+    }
+
+    /// <summary>The first ancestor of <paramref name="path"/> that is a file, or null.</summary>
+    static string? fileOnPath(string path)
+    {
+        for (var p = Path.GetDirectoryName(Path.GetFullPath(path)); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+            if (File.Exists(p)) return p;
+        return null;
+    }
+
+    /// <summary>The user's pictures folder (XDG_PICTURES_DIR, or the one named in user-dirs.dirs), else null (also when the one named is blocked by a file).</summary>
     public static string? picturesDirectory()
     {
         var env = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        if (!string.IsNullOrWhiteSpace(env) && Path.IsPathRooted(env)) return env;
+        if (!string.IsNullOrWhiteSpace(env) && Path.IsPathRooted(env))
+        {
+            // a folder that cannot be one is passed over, saying so once per picture
+            var blocker = File.Exists(env) ? env : fileOnPath(env);
+            if (blocker == null) return env;
+            Log.Line("Pictures folder " + env + " (XDG_PICTURES_DIR) cannot be used: " + blocker + " is a file; the picture goes to the data directory");
+            return null;
+        }
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         if (string.IsNullOrWhiteSpace(config)) config = Path.Combine(home, ".config");

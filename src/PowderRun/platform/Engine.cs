@@ -2,22 +2,25 @@ using System.Diagnostics;
 
 namespace PowderRun.Platform;
 
-/// <summary>What a host supplies to the frame loop: drawing and the screen's size.</summary>
+/// <summary>What a host supplies to the frame loop: the devices' state, drawing and the screen's size.</summary>
 public interface IGameHost
 {
     bool hasWindow { get; }
     int screenWidth { get; }
     int screenHeight { get; }
+    /// <summary>Hands this frame's device state (keys, pointer, gamepad, focus) to <see cref="Input"/>.</summary>
+    void pollDevices();
     /// <summary>Draws the active scene (cameras, UI) for this frame.</summary>
     void drawFrame();
 }
 
 /// <summary>
-/// The frame loop and process-wide services. One frame, in order: input (the host polls it before
-/// calling <see cref="RunFrame"/>); pending starts; as many fixed steps as the 0.02 s physics clock owes
-/// (fixed updates, physics step with its contact and trigger callbacks, tasks waiting for a physics
-/// step); frame updates; tasks; late updates; end-of-frame destruction; drawing; end-of-frame tasks;
-/// a requested scene load.
+/// The frame loop and process-wide services. One frame, the same for every host, in order: input (the
+/// host hands over the devices' state); UI routing (pointer and wheel to the canvases); pending starts;
+/// as many fixed steps as the 0.02 s physics clock owes (fixed updates, physics step with its contact
+/// and trigger callbacks, tasks waiting for a physics step); frame updates; tasks; late updates;
+/// end-of-frame destruction; drawing; end-of-frame tasks; audio (the music streams are fed); the input
+/// edges are cleared; a requested scene load.
 /// </summary>
 public static class Engine
 {
@@ -61,18 +64,7 @@ public static class Engine
             return false;
         }
         if (!hasWindow) { Log.Line("OpenURL (no window): " + u.AbsoluteUri); return false; }
-        try
-        {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(u.AbsoluteUri);
-            Process.Start(psi);
-            return true;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Line("OpenURL failed: " + e.Message);
-            return false;
-        }
+        return UrlOpener.open(u.AbsoluteUri);
     }
 
     /// <summary>Reports a focus change to every component of the active scene.</summary>
@@ -88,6 +80,8 @@ public static class Engine
     {
         if (dt < 0f || float.IsNaN(dt)) dt = 0f;
         Time.beginFrame(dt);
+        host?.pollDevices();
+        UiSystem.processInput();
         var scene = SceneManager.activeScene;
         scene.runStarts();
 
@@ -115,6 +109,9 @@ public static class Engine
         host?.drawFrame();
 
         scene.tasks.resume(GameTask.Wait.EndOfFrame);
+        AudioSystem.update();
+        // every edge (pressed, released, wheel) belongs to the frame that saw it, whoever wrote it
+        Input.beginFrame();
         Time.frameCount++;
         SceneManager.applyPendingLoad();
     }
@@ -132,15 +129,33 @@ public static class Engine
         finally { Time.inFixedStep = false; }
     }
 
-    /// <summary>Resets the clocks, scenes and flags (each test starts from here).</summary>
+    /// <summary>
+    /// Resets every process-wide state the engine owns, so each test starts from the same place: clocks,
+    /// scenes, input, the UI's pointer routing, a fresh empty store, the quality settings, the display
+    /// settings, the frame statistics, the options and flags.
+    /// </summary>
     internal static void resetForTests()
     {
         SceneManager.resetAll();
         Time.reset();
         Input.resetAll();
+        PointerRouter.resetAll();
+        var oldStore = Prefs.store;
+        Prefs.store = new MemoryStore();
+        oldStore.Dispose();
+        RenderSettings.renderScale = 1f;
+        RenderSettings.shadowsEnabled = true;
+        Display.reset();
+        AudioSystem.masterVolume = 1f;
+        Screenshot.takeRequest();
+        FrameTimer.reset();
+        lastPhysicsSeconds = 0;
+        lastFixedSteps = 0;
         fixedAccumulator = 0f;
         quitRequested = false;
         focused = true;
+        targetFrameRate = 60;
+        options = new GameOptions();
         host = null;
     }
 

@@ -9,16 +9,25 @@ public sealed class GameOptions
     public int width = 1280, height = 720;
     public int? seed;
     public int? frames;
+    /// <summary>--fps-cap for this launch (0 is unlimited); null keeps the stored cap.</summary>
+    public int? fpsCap;
+    /// <summary>--vsync / --no-vsync for this launch; null keeps the stored choice.</summary>
+    public bool? vsync;
+    /// <summary>Whether --width, --height or --windowed were given (else the stored window is used).</summary>
+    public bool widthGiven, heightGiven, windowedGiven;
+    public bool sizeGiven => widthGiven || heightGiven;
     public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene;
 
-    public const string usage = """
+    public const string USAGE = """
         Powder Run — a snowball rolls down an endless mountain.
 
         Usage: PowderRun [options]
 
-          --windowed            play in a window (the default)
-          --fullscreen          play fullscreen (F11 or Alt+Enter toggles while playing)
-          --width W, --height H window size in pixels (default 1280 × 720)
+          --windowed            play in a window (the default; the last window's size and place are kept)
+          --fullscreen          play borderless fullscreen (F11 or Alt+Enter toggles while playing)
+          --width W, --height H window size in pixels (default: the last one, else 1280 × 720)
+          --fps-cap N           frame cap for this launch: frames per second, 0 for unlimited
+          --vsync, --no-vsync   wait for the monitor's refresh, or not, for this launch
           --seed N              fix the random seed (repeatable worlds)
           --data-dir DIR        keep the store, log and screenshots in DIR
                                 (default $XDG_DATA_HOME/powder-run, else ~/.local/share/powder-run)
@@ -59,10 +68,13 @@ public sealed class GameOptions
             }
             switch (a)
             {
-                case "--windowed": o.windowed = true; o.fullscreen = false; break;
-                case "--fullscreen": o.fullscreen = true; o.windowed = false; break;
-                case "--width": o.width = number(320, 16384); break;
-                case "--height": o.height = number(240, 16384); break;
+                case "--windowed": o.windowed = true; o.fullscreen = false; o.windowedGiven = true; break;
+                case "--fullscreen": o.fullscreen = true; o.windowed = false; o.windowedGiven = false; break;
+                case "--width": o.width = number(320, 16384); o.widthGiven = true; break;
+                case "--height": o.height = number(240, 16384); o.heightGiven = true; break;
+                case "--fps-cap": o.fpsCap = number(0, 1000); break;
+                case "--vsync": o.vsync = true; break;
+                case "--no-vsync": o.vsync = false; break;
                 case "--seed": o.seed = number(int.MinValue, int.MaxValue); break;
                 case "--data-dir": o.dataDir = Path.GetFullPath(value()); break;
                 case "--ranking-url":

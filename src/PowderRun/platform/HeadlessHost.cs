@@ -2,7 +2,8 @@ namespace PowderRun.Platform;
 
 /// <summary>
 /// Runs the scenes with no window, GPU or audio, at a fixed frame time, as fast as the machine allows.
-/// Tests, benchmarks and the autoplay soak use it.
+/// Tests, benchmarks and the autoplay soak use it. It has no devices: input is what tests and the
+/// autoplay bot simulate, routed to the UI by the same frame as in the window.
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {
@@ -16,13 +17,14 @@ public sealed class HeadlessHost : IGameHost
 
     public void drawFrame() { }
 
+    public void pollDevices() { }
+
     /// <summary>Runs <paramref name="frames"/> frames, or until something asks to quit.</summary>
     public void run(int frames)
     {
         Engine.host = this;
         for (int i = 0; i < frames && !Engine.quitRequested; i++)
         {
-            Input.beginFrame();
             Engine.RunFrame(frameTime);
             afterFrame?.Invoke(i);
         }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using PowderRun.Dev;
 using RL = Raylib_cs.Raylib;
 using KeyboardKey = Raylib_cs.KeyboardKey;
 using MouseButton = Raylib_cs.MouseButton;
@@ -8,9 +7,9 @@ using GamepadButton = Raylib_cs.GamepadButton;
 namespace PowderRun.Platform;
 
 /// <summary>
-/// Runs the scenes in a resizable raylib window. Per frame: poll the devices into <see cref="Input"/>,
-/// let the UI route them, run the engine frame (which calls <see cref="drawFrame"/>: the 3D picture,
-/// then the UI), swap. F11 or Alt+Enter toggles borderless fullscreen, F12 saves a screenshot, Escape
+/// Runs the scenes in a resizable raylib window. Per frame: run the engine frame (which asks for the
+/// devices through <see cref="pollDevices"/> and draws through <see cref="drawFrame"/>: the 3D picture,
+/// then the UI), swap, wait for the frame cap (<see cref="Display.frameCap"/>). F11 or Alt+Enter toggles borderless fullscreen, F12 saves a screenshot, Escape
 /// is only the game's back key and the window's close button quits. After a stall a frame advances game
 /// time by at most <see cref="MAX_FRAME_TIME"/>; the frame rate drops to <see cref="BACKGROUND_FPS"/>
 /// while the window is unfocused or minimised.
@@ -60,6 +59,11 @@ public sealed class WindowHost : IGameHost
     /// </summary>
     public int run(string? firstScene = null)
     {
+        // a size given only in part keeps the stored other half
+        var (storedWidth, storedHeight) = Display.windowSize;
+        Display.applyLaunchOptions(options.fpsCap,
+            options.fullscreen ? WindowMode.Borderless : options.windowedGiven ? WindowMode.Windowed : null,
+            options.vsync, options.sizeGiven ? (options.widthGiven ? options.width : storedWidth, options.heightGiven ? options.height : storedHeight) : null);
         open();
         try
         {
@@ -81,33 +85,22 @@ public sealed class WindowHost : IGameHost
                 float dt = framesRun == 0 ? 1f / 60f : (float)Math.Min(now - last, MAX_FRAME_TIME);
                 float interval = (float)((now - last) * 1000.0);
                 last = now;
-                FrameProfile.beginPhase();
-
-                width = Math.Max(1, RL.GetRenderWidth());
-                height = Math.Max(1, RL.GetRenderHeight());
-                bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
-                Engine.setFocus(focused);
-                int fps = focused ? Math.Max(Engine.targetFrameRate, 0) : Math.Min(BACKGROUND_FPS, Engine.targetFrameRate <= 0 ? BACKGROUND_FPS : Engine.targetFrameRate);
-
-                Input.beginFrame();
-                pollInput();
-                if (Input.GetKeyDown(Key.F11) || Input.fullscreenTogglePressed) toggleFullscreen();
-                if (Input.GetKeyDown(Key.F12)) screenshotRequested = true;
-                UiSystem.processInput();
-                AudioSystem.update();
+                FrameTimer.beginPhase();
 
                 framesRun++;
                 lastFrame = limit != null && framesRun >= limit;
                 updateBeforeDrawMs = worldMs = uiMs = 0f;
+                // the engine's frame asks for the devices (pollDevices), routes the UI, runs and draws the
+                // scene and feeds the audio
                 Engine.RunFrame(dt);
-                float updateMs = updateBeforeDrawMs + FrameProfile.endPhase(false);
+                float updateMs = updateBeforeDrawMs + FrameTimer.endPhase(false);
                 if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
                 RL.EndDrawing();
                 frameOpen = false;
-                float presentMs = FrameProfile.endPhase(true);
+                float presentMs = FrameTimer.endPhase(true);
                 double done = clock.Elapsed.TotalSeconds;
                 float physicsMs = (float)(Engine.lastPhysicsSeconds * 1000.0);
-                FrameProfile.finish(new FrameProfile.Sample
+                FrameTimer.finish(new FrameSample
                 {
                     frame = framesRun,
                     interval = interval,
@@ -118,6 +111,8 @@ public sealed class WindowHost : IGameHost
                     ui = uiMs,
                     present = presentMs,
                 });
+                int cap = Display.frameCap;
+                int fps = Engine.focused ? Math.Max(cap, 0) : Math.Min(BACKGROUND_FPS, cap <= 0 ? BACKGROUND_FPS : cap);
                 frameEnd = waitForFrameEnd(clock, fps, frameEnd, done);
             }
             // closed before the last --frames frame: the picture asked for is the last one shown
@@ -133,6 +128,7 @@ public sealed class WindowHost : IGameHost
         }
         finally
         {
+            rememberWindow();
             Engine.host = null;
             // the scene's sources and streams go first, then the device, then the window
             SceneManager.unloadForExit();
@@ -150,10 +146,11 @@ public sealed class WindowHost : IGameHost
 
     void open()
     {
-        RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        RL.SetConfigFlags(Raylib_cs.ConfigFlags.ResizableWindow);
-        width = options.width;
-        height = options.height;
+        NativeLog.install(Raylib_cs.TraceLogLevel.Warning);
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
+        if (Display.vsync) flags |= Raylib_cs.ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        (width, height) = Display.windowSize;
         // raylib's own F12 capture writes into the directory that is current when the window opens. Open it
         // from a private directory that is removed at once, so those writes fail instead of littering the
         // player's working directory; our F12 saves to the pictures folder.
@@ -181,54 +178,193 @@ public sealed class WindowHost : IGameHost
         }
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetWindowMinSize(320, 240);
+        RL.SetWindowMinSize(Display.MIN_WIDTH, Display.MIN_HEIGHT);
+        readMonitor();
+        restorePosition();
         Renderer.init();
         AudioSystem.init();
-        if (options.fullscreen) RL.ToggleBorderlessWindowed();
-        Log.Line("Window " + RL.GetRenderWidth() + " x " + RL.GetRenderHeight() + ", GL " + Raylib_cs.Rlgl.GetVersion());
+        if (Display.mode == WindowMode.Borderless) toggleFullscreen();
+        Display.modeChanged = Display.sizeChanged = Display.vsyncChanged = false;
+        Log.Line("Window " + width + " x " + height + (Display.mode == WindowMode.Borderless ? ", borderless on a " + Display.monitorWidth + " x " + Display.monitorHeight + " monitor" : "")
+                 + (Display.vsync ? ", vsync" : "") + ", frame cap " + (Display.frameCap > 0 ? Display.frameCap.ToString() : "off") + ", GL " + Raylib_cs.Rlgl.GetVersion());
+    }
+
+    static void readMonitor()
+    {
+        int m = RL.GetCurrentMonitor();
+        Display.monitorWidth = Math.Max(0, RL.GetMonitorWidth(m));
+        Display.monitorHeight = Math.Max(0, RL.GetMonitorHeight(m));
+    }
+
+    /// <summary>Puts the window where the last launch closed it, when that place still lies on a monitor.</summary>
+    void restorePosition()
+    {
+        if (!Display.savedPosition(out int x, out int y)) return;
+        for (int m = 0; m < RL.GetMonitorCount(); m++)
+        {
+            var p = RL.GetMonitorPosition(m);
+            int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+            // the title bar must land on this monitor, or the player could not grab the window
+            if (x + 40 >= p.X && x + 40 < p.X + mw && y >= p.Y && y + 20 < p.Y + mh)
+            {
+                RL.SetWindowPosition(x, y);
+                return;
+            }
+        }
+    }
+
+    static void rememberWindow()
+    {
+        if (!RL.IsWindowReady()) return;
+        bool borderless = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (RL.IsWindowMinimized() || RL.IsWindowMaximized() && !borderless) return;
+        var p = RL.GetWindowPosition();
+        if (borderless) { Display.rememberWindow(savedX, savedY, 0, 0, false); return; }
+        Display.rememberWindow((int)p.X, (int)p.Y, RL.GetScreenWidth(), RL.GetScreenHeight(), true);
+    }
+
+    /// <summary>The windowed place before going borderless (the borderless window sits at the monitor's corner).</summary>
+    static int savedX, savedY;
+
+    /// <summary>Applies what the display settings changed since the last frame.</summary>
+    static void applyDisplayChanges()
+    {
+        if (Display.modeChanged)
+        {
+            Display.modeChanged = false;
+            bool borderless = RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+            if (borderless != (Display.mode == WindowMode.Borderless)) toggleFullscreen();
+        }
+        if (Display.sizeChanged)
+        {
+            Display.sizeChanged = false;
+            if (!RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode))
+            {
+                var (w, h) = Display.windowSize;
+                RL.SetWindowSize(w, h);
+            }
+        }
+        if (Display.vsyncChanged)
+        {
+            Display.vsyncChanged = false;
+            if (Display.vsync) RL.SetWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+            else RL.ClearWindowState(Raylib_cs.ConfigFlags.VSyncHint);
+        }
     }
 
     static void toggleFullscreen()
     {
         // borderless keeps the desktop's mode: no mode switch, and screen and render sizes stay in step
+        bool toBorderless = !RL.IsWindowState(Raylib_cs.ConfigFlags.BorderlessWindowMode);
+        if (toBorderless)
+        {
+            var p = RL.GetWindowPosition();
+            savedX = (int)p.X;
+            savedY = (int)p.Y;
+        }
         RL.ToggleBorderlessWindowed();
+        // F11 and Alt+Enter are the player's choice as much as the settings are: keep it for the next launch
+        Display.mode = toBorderless ? WindowMode.Borderless : WindowMode.Windowed;
+        Display.modeChanged = false;
     }
+
+    /// <summary>
+    /// Called by the engine at the start of its frame: the window's size and focus, display changes asked
+    /// for since the last frame, then the keyboard, mouse and gamepad into <see cref="Input"/>, and the
+    /// host's own keys (F11 / Alt+Enter fullscreen, F12 screenshot).
+    /// </summary>
+    public void pollDevices()
+    {
+        applyDisplayChanges();
+        width = Math.Max(1, RL.GetRenderWidth());
+        height = Math.Max(1, RL.GetRenderHeight());
+        Engine.setFocus(RL.IsWindowFocused() && !RL.IsWindowMinimized());
+        pollInput();
+        if (Input.GetKeyDown(Key.F11) || Input.fullscreenTogglePressed) toggleFullscreen();
+        if (Input.GetKeyDown(Key.F12)) screenshotRequested = true;
+    }
+
+    /// <summary>Keys pressed since the last poll, by raylib key code, from raylib's queue of presses.</summary>
+    static readonly bool[] queuedPress = new bool[512];
+    static readonly bool[] padDownNow = new bool[Enum.GetValues<PadButton>().Length];
+    static readonly bool[] padTapped = new bool[padDownNow.Length];
+    static readonly float[] padAxesNow = new float[Enum.GetValues<PadAxis>().Length];
+    static readonly GamepadButton[] padButtons =
+    {
+        GamepadButton.RightFaceDown, GamepadButton.RightFaceRight, GamepadButton.RightFaceLeft, GamepadButton.RightFaceUp,
+        GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown, GamepadButton.LeftFaceLeft, GamepadButton.LeftFaceRight,
+        GamepadButton.LeftTrigger1, GamepadButton.RightTrigger1, GamepadButton.LeftTrigger2, GamepadButton.RightTrigger2,
+        GamepadButton.MiddleLeft, GamepadButton.Middle, GamepadButton.MiddleRight, GamepadButton.LeftThumb, GamepadButton.RightThumb,
+    };
+    static readonly Raylib_cs.GamepadAxis[] padAxisIds =
+    {
+        Raylib_cs.GamepadAxis.LeftX, Raylib_cs.GamepadAxis.LeftY, Raylib_cs.GamepadAxis.RightX, Raylib_cs.GamepadAxis.RightY,
+        Raylib_cs.GamepadAxis.LeftTrigger, Raylib_cs.GamepadAxis.RightTrigger,
+    };
+    static string padNameSeen = "";
 
     static void pollInput()
     {
-        bool padAvailable = RL.IsGamepadAvailable(0);
+        // raylib's key state is what the last poll saw; a key pressed and let go between two polls shows
+        // only in its queue of presses, so drain the queue: no press is lost however short
+        Array.Clear(queuedPress);
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if (k > 0 && k < queuedPress.Length) queuedPress[k] = true;
+
+        pollPad();
+        bool padAvailable = Input.padConnected;
         foreach (var (key, a, b) in keyMap)
         {
-            bool down = RL.IsKeyDown(a) || (b != KeyboardKey.Null && RL.IsKeyDown(b)) || padDown(padAvailable, key);
-            bool tapped = RL.IsKeyPressed(a) || (b != KeyboardKey.Null && RL.IsKeyPressed(b));
+            bool down = RL.IsKeyDown(a) || (b != KeyboardKey.Null && RL.IsKeyDown(b)) || padDown(key);
+            bool tapped = pressedSincePoll(a) || (b != KeyboardKey.Null && pressedSincePoll(b)) || padTappedAs(key);
             Input.applyDeviceKey(key, down, tapped);
         }
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        bool enterDown = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || (padAvailable && RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown));
-        bool enterPressed = RL.IsKeyPressed(KeyboardKey.Enter) || RL.IsKeyPressed(KeyboardKey.KpEnter);
+        bool enterDown = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || Input.GetPadButton(PadButton.A);
+        bool enterPressed = pressedSincePoll(KeyboardKey.Enter) || pressedSincePoll(KeyboardKey.KpEnter);
         Input.applyReturn(enterDown, enterPressed, alt);
 
         float wheelMove = RL.GetMouseWheelMove();
         Input.applyDevicePointer(RL.GetMousePosition(), RL.IsMouseButtonDown(MouseButton.Left), wheelMove != 0f, wheelMove);
-        Input.applyTilt(RL.GetMousePosition().X, RL.GetScreenWidth(), padAvailable,
-            padAvailable ? RL.GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX) : 0f);
+        Input.applyTilt(RL.GetMousePosition().X, RL.GetScreenWidth(), padAvailable, Input.GetPadAxis(PadAxis.LeftX));
+    }
+
+    static bool pressedSincePoll(KeyboardKey k) => RL.IsKeyPressed(k) || ((int)k > 0 && (int)k < queuedPress.Length && queuedPress[(int)k]);
+
+    /// <summary>The first gamepad's buttons and axes; it is looked for every frame, so it may be plugged in or out while playing.</summary>
+    static void pollPad()
+    {
+        bool available = RL.IsGamepadAvailable(0);
+        if (available)
+        {
+            if (!Input.padConnected) padNameSeen = RL.GetGamepadName_(0) ?? "gamepad";
+            // raylib reports only the last button pressed since the poll; a press let go before the
+            // poll then still counts once
+            int last = RL.GetGamepadButtonPressed();
+            for (int i = 0; i < padButtons.Length; i++)
+            {
+                padDownNow[i] = RL.IsGamepadButtonDown(0, padButtons[i]);
+                padTapped[i] = RL.IsGamepadButtonPressed(0, padButtons[i]) || last == (int)padButtons[i];
+            }
+            for (int i = 0; i < padAxisIds.Length; i++) padAxesNow[i] = RL.GetGamepadAxisMovement(0, padAxisIds[i]);
+        }
+        Input.applyPad(available, padNameSeen, padDownNow, padTapped, padAxesNow);
     }
 
     /// <summary>The pad's buttons as the keys a player would expect: d-pad steers, B is back, Start pauses.</summary>
-    static bool padDown(bool available, Key k)
+    static PadButton? padKey(Key k) => k switch
     {
-        if (!available) return false;
-        return k switch
-        {
-            Key.Left => RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft),
-            Key.Right => RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight),
-            Key.Up => RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp),
-            Key.Down => RL.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown),
-            Key.Escape => RL.IsGamepadButtonDown(0, GamepadButton.RightFaceRight),
-            Key.P => RL.IsGamepadButtonDown(0, GamepadButton.MiddleRight),
-            _ => false,
-        };
-    }
+        Key.Left => PadButton.DpadLeft,
+        Key.Right => PadButton.DpadRight,
+        Key.Up => PadButton.DpadUp,
+        Key.Down => PadButton.DpadDown,
+        Key.Escape => PadButton.B,
+        Key.P => PadButton.Start,
+        _ => null,
+    };
+
+    static bool padDown(Key k) => padKey(k) is PadButton b && Input.GetPadButton(b);
+    static bool padTappedAs(Key k) => padKey(k) is PadButton b && Input.GetPadButtonDown(b);
 
     /// <summary>
     /// Waits until this frame's slot of <paramref name="fps"/> ends (sleeping, then spinning the last
@@ -266,13 +402,13 @@ public sealed class WindowHost : IGameHost
     public void drawFrame()
     {
         if (!frameOpen) { RL.BeginDrawing(); frameOpen = true; }
-        updateBeforeDrawMs = FrameProfile.endPhase(false);
+        updateBeforeDrawMs = FrameTimer.endPhase(false);
         // the canvases are gathered once: they tell whether the world can be seen at all, then are drawn
         var canvases = UiPainter.collectRoots();
         Renderer.drawFrame(width, height, worldHidden: UiPainter.screenCovered(canvases));
-        worldMs = FrameProfile.endPhase(true);
+        worldMs = FrameTimer.endPhase(true);
         UiPainter.drawAll(canvases);
-        uiMs = FrameProfile.endPhase(true);
+        uiMs = FrameTimer.endPhase(true);
         if (screenshotRequested)
         {
             screenshotRequested = false;

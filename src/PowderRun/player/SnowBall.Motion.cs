@@ -17,6 +17,14 @@ public partial class SnowBall
     public const float TREE_THRESHOLD = 7f;
     /// <summary>After a rock is broken, further rocks and trees are passed without effect for this long.</summary>
     public const float ROCK_GRACE = 2f;
+    /// <summary>A running ball that gains less than <see cref="STUCK_HEADWAY"/> units of distance in this many seconds is stuck.</summary>
+    public const float STUCK_SECONDS = 4f;
+    public const float STUCK_HEADWAY = 2f;
+    /// <summary>A freed ball cannot break for this long.</summary>
+    public const float UNSTUCK_GRACE = 2f;
+    /// <summary>Below this forward speed a rolling ball is helped on, with up to <see cref="ROLL_ASSIST"/> more forward force at rest.</summary>
+    public const float MIN_ROLL_SPEED = 5f;
+    public const float ROLL_ASSIST = 40f;
 
     // Biome kinds whose ground has gaps or melts faster, by their registry ids.
     public const int DESERT_BIOME_ID = 3;
@@ -37,9 +45,17 @@ public partial class SnowBall
     public float defaultSpeedLimitX = 25f;
     public float globalSlope, globalSlopeVel;
     public Vector3 prevVelocity;
+    /// <summary>The sideways steering force of the last physics step (negative: to the left); 0 outside a run.</summary>
+    public float sidePush;
     public float ignoreRockUntil;
     /// <summary>Told of each rock (true) or tree (false) the ball broke through (the run's story listens).</summary>
     public Action<bool>? breakableSmashed;
+
+    // headway: the distance reached, how long since it last grew, and the body it was measured on
+    float headwayZ, noHeadwayFor;
+    Rigidbody? headwayBody;
+    /// <summary>How often a stuck ball was freed in this scene (the log says each time).</summary>
+    public int unstuckCount;
 
     /// <summary>The world material's rise-in band, as last set.</summary>
     public float _AnimationStart, _AnimationDuration;
@@ -51,7 +67,9 @@ public partial class SnowBall
     static readonly int terrainMask = LayerMask.GetMask("Terrain");
 
     /// <summary>Growth and melt rate per second: nothing at the start line, the full 0.8 from 100 units on.</summary>
+    #pragma warning disable IDE1006 // the game's overridable growth rate keeps its upper-case name
     public virtual float SIZE_DELTA => Mathf.Clamp(transform.position.Z / 100f, 0f, 1f) * 0.8f;
+    #pragma warning restore IDE1006
 
     public float getSize() => size;
     public void resetSize() => size = START_SIZE;
@@ -107,10 +125,10 @@ public partial class SnowBall
         float d = boostDistance;
         int level = SkillManager.hasInstance ? SkillManager.getSkillLevel("boost") : 0;
         float top = defaultSpeedLimit * (5f + 0.7f * level);
-        float L = getZSpeedLimit();
+        float limit = getZSpeedLimit();
         if (z < 150f) return Mathf.Lerp(20f, top, easeOut(z / 150f));
         if (z < d - 150f) return top;
-        return Mathf.Lerp(L, top, easeOut((d - z) / 150f));
+        return Mathf.Lerp(limit, top, easeOut((d - z) / 150f));
     }
 
     static float easeOut(float t) => -t * (t - 2f);
@@ -119,7 +137,7 @@ public partial class SnowBall
 
     public override void FixedUpdate()
     {
-        if (gameState != STATE.START || rigid == null) return;
+        if (gameState != STATE.START || rigid == null) { sidePush = 0f; return; }
         physicsStep();
     }
 
@@ -144,20 +162,26 @@ public partial class SnowBall
             else if (z < d) fy = Mathf.Lerp(-30f, -300f, (d - z) / 150f);
         }
         float fx = z / Chunk.ACTUAL_SIZE > 0.5f ? s * axis : 0f;
+        sidePush = fx;
+        // The forward push alone (a sixth of the side push) cannot lift a slow ball over a bump of the
+        // snow on a level stretch, nor off a wall that bends into the path: a ball crawling along the
+        // fence stayed there as long as the steering pressed it on. A slow ball is helped on.
+        if (!rb.isKinematic && rb.velocity.Z < MIN_ROLL_SPEED)
+            fz += ROLL_ASSIST * Mathf.Clamp01((MIN_ROLL_SPEED - rb.velocity.Z) / MIN_ROLL_SPEED);
         rb.AddForce(new Vector3(fx, fy, fz));
         if (MathF.Abs(axis) < 0.25f) rb.AddForce(new Vector3(-3f * rb.velocity.X, 0f, 0f));
 
         if (!world.isSlopeGenerated(z)) return;
 
-        float L = getZSpeedLimit();
-        if (cam != null) cam.fieldOfView = fieldOfViewFor(L);
+        float zLimit = getZSpeedLimit();
+        if (cam != null) cam.fieldOfView = fieldOfViewFor(zLimit);
         float lx = InputManager.GetSpeedLimitX();
         defaultSpeedLimitX = lx;
         if (!rb.isKinematic)
         {
             var v = rb.velocity;
             bool clamp = false;
-            if (v.Z > L + defaultSpeedLimitMultiplier) { v.Z = L + defaultSpeedLimitMultiplier; clamp = true; }
+            if (v.Z > zLimit + defaultSpeedLimitMultiplier) { v.Z = zLimit + defaultSpeedLimitMultiplier; clamp = true; }
             if (MathF.Abs(v.X) > lx) { v.X = MathF.Sign(v.X) * lx; clamp = true; }
             if (clamp) rb.velocity = v;
         }
@@ -178,7 +202,7 @@ public partial class SnowBall
         if (collidedWithIce)
         {
             // hitting ice never slows the ball
-            Log.Line("Ice Collided!");
+            Log.Debug("Ice Collided!");
             if (!rb.isKinematic) rb.velocity = prevVelocity;
             collidedWithIce = false;
         }
@@ -186,6 +210,8 @@ public partial class SnowBall
 
         float margin = biome == CLIFF_BIOME_ID ? -1.5f : biome == ICE_BIOME_ID ? -0.3f : float.NaN;
         if (!float.IsNaN(margin) && bottom < h + margin) rb.AddForce(new Vector3(0f, -50f, 0f));
+
+        watchHeadway(rb, z, dt);
 
         if (!skillsApply) return;
 
@@ -202,6 +228,43 @@ public partial class SnowBall
             rb.angularVelocity = new Vector3(limit / r * 57.29578f * 0.005f, 0f, 0f);
         }
         rb.isKinematic = false;
+    }
+
+    /// <summary>
+    /// The guard against soft locks: a rolling ball that makes no headway for <see cref="STUCK_SECONDS"/>
+    /// is put back in the middle of the path at its distance, rolling on, with a short grace.
+    /// A ball at rest on purpose (kinematic: boost ride, tutorial messages, a crash) is not watched.
+    /// </summary>
+    void watchHeadway(Rigidbody rb, float z, float dt)
+    {
+        // a new body (start, revive) or one moved far back (a respawn) starts a new measure
+        if (rb != headwayBody || rb.isKinematic || z > headwayZ + STUCK_HEADWAY || z < headwayZ - 30f)
+        {
+            headwayBody = rb;
+            headwayZ = z;
+            noHeadwayFor = 0f;
+            return;
+        }
+        noHeadwayFor += dt;
+        if (noHeadwayFor >= STUCK_SECONDS) freeStuckBall(rb);
+    }
+
+    /// <summary>Moves a stuck ball back onto the middle of the path at its distance, rolling forward, unbreakable for a moment.</summary>
+    public void freeStuckBall(Rigidbody rb)
+    {
+        var from = transform.position;
+        var to = getSafeRevivePosition();
+        unstuckCount++;
+        var ci = System.Globalization.CultureInfo.InvariantCulture;
+        Log.Line("Ball made no headway for " + STUCK_SECONDS.ToString(ci) + " s at x " + from.X.ToString("0.0", ci) + ", z " + from.Z.ToString("0.0", ci)
+            + "; moved back onto the path at x " + to.X.ToString("0.0", ci) + " with " + UNSTUCK_GRACE.ToString(ci) + " s grace");
+        rb.position = to;
+        transform.position = to;
+        rb.velocity = new Vector3(0f, 0f, 0.5f * getZSpeedLimit());
+        rb.angularVelocity = Vector3.Zero;
+        invincibleUntil = MathF.Max(invincibleUntil, Time.time + UNSTUCK_GRACE);
+        headwayZ = to.Z;
+        noHeadwayFor = 0f;
     }
 
     /// <summary>The opening boost: a kinematic ride along the ground at the ride's speed.</summary>

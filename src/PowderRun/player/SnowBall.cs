@@ -197,8 +197,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         bool placed = false;
         if (Physics.Raycast(transform.position, -Vector3.UnitY, out var hit) && (hit.sceneObject.tag == "Snow" || hit.sceneObject.tag == "Grass"))
         {
-            Log.Line("BALL HIT: " + hit.sceneObject.name);
-            Log.Line(hit.point.ToString());
+            Log.Debug("BALL HIT: " + hit.sceneObject.name);
+            Log.Debug(hit.point.ToString());
             transform.position = new Vector3(hit.point.X, hit.point.Y + size * 0.5f + 0.3f, hit.point.Z);
             placed = true;
         }

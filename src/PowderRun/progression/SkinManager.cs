@@ -127,7 +127,7 @@ public sealed class SkinManager : Component
     public void Save()
     {
         string s = string.Join(",", owned.Keys);
-        Log.Line("SAVE SKIN : " + s);
+        Log.Debug("SAVE SKIN : " + s);
         Prefs.SetString(OWNED_KEY, s);
         Prefs.SetString(CURRENT_KEY, current.id);
     }

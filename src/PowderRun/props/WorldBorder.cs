@@ -4,10 +4,16 @@ namespace PowderRun.Props;
 
 /// <summary>
 /// The invisible wall outside a fence line: 100-unit wide pieces between successive border points,
-/// each a separate solid object that keeps the ball in the valley.
+/// each a separate solid object that keeps the ball in the valley and out of the fence beside it.
 /// </summary>
 public sealed class WorldBorder : Prop
 {
+    /// <summary>
+    /// How far the wall's inner face stands inside the border line: the fence posts (0.24 wide at the
+    /// cap) and rails stand on that line, so a ball against the wall touches them without passing into them.
+    /// </summary>
+    public const float FENCE_CLEARANCE = 0.3f;
+
     public Vector3 prevPos;
     public bool first;
     public int index;
@@ -31,8 +37,9 @@ public sealed class WorldBorder : Prop
             t.position = (p + q) / 2f;
             t.rotation = EulerAngles.toQuaternion(0f, MathF.Atan2(p.X - q.X, p.Z - q.Z) * 57.29578f, 0f);
             t.localScale = new Vector3(100f, 100f, (p - q).Length());
-            // Shifted half its width outward, so the wall lies wholly outside the border line.
-            t.Translate(new Vector3(isLeft ? -50f : 50f, 0f, 0f));
+            // Shifted half its width outward, so the wall lies outside the border line but for the fence's thickness.
+            float shift = 50f - FENCE_CLEARANCE;
+            t.Translate(new Vector3(isLeft ? -shift : shift, 0f, 0f));
         }
         prevPos = p;
         first = false;

@@ -42,14 +42,14 @@ public static class HubScene
         caption.rectTransform.place(new Vector2(0.5f, 0.5f), new Vector2(400, 30), new Vector2(0, -100));
         caption.sceneObject.AddComponent<LocalizationText>().TEXT = "LOADING";
 
-        // the exit: the ball swells and the picture fades to white over one second
+        // the exit: the ball swells and the picture fades to white
         var fade = UiFactory.image("Fade", canvas, new ColorF(1, 1, 1, 0));
         fade.raycastTarget = false;
         var animator = content.sceneObject.AddComponent<Animator>();
         var ballRect = ball.rectTransform;
         animator.clip = (_, t) =>
         {
-            float u = Mathf.Clamp01(t);
+            float u = Mathf.Clamp01(t / LoadingAnimation.EXIT_SECONDS);
             float pop = 1f + 0.35f * MathF.Sin(MathF.PI * MathF.Min(1f, u * 1.4f));
             ballRect.transform.localScale = new Vector3(pop, pop, 1f);
             group.alpha = 1f - u * u;
@@ -64,5 +64,7 @@ public static class HubScene
         loader.ball = ballRect;
         loader.animator = animator;
         loader.white = white.sceneObject;
+        loader.warmUp = static () => PowderRun.Dev.PhysicsWarmup.run();
+        StartupTimes.mark("loading screen built");
     }
 }

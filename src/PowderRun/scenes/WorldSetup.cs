@@ -27,6 +27,7 @@ public static class WorldSetup
         new SceneObject("PoissonDiscSampling").AddComponent<PoissonDiscSampling>();
         var parser = new SceneObject("TriangleChunkMeshParser").AddComponent<TriangleChunkMeshParser>();
         parser.terrainBinaryFile = templateBytes ??= readTemplate();
+        parser.rebuildTemplate = World.Tools.TriangleTemplateBuilder.shippedBytes;
         parser.terrainFileName = TEMPLATE_FILE;
         var world = new SceneObject("WorldManager").AddComponent<WorldManager>();
         setUpLight();

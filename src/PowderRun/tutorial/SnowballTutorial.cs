@@ -110,7 +110,7 @@ public sealed class SnowballTutorial : Component
     public void startStage(int stage, bool isTeleport)
     {
         tutorialStage = stage;
-        Log.Line("Start Stage " + stage);
+        Log.Debug("Start Stage ", stage);
         if (stage == 1 || stage == 9) healthBar?.sceneObject.SetActive(false);
         if (isTeleport && spawnPoint(stage) != null)
         {

@@ -39,27 +39,27 @@ public sealed class EdgeAlphaImage : MeshGraphic
         vh.Clear();
         var rt = rectTransform;
         var size = rt.size;
-        float W = size.X, H = size.Y;
+        float w = size.X, h = size.Y;
         var pivot = rt.pivot;
         bevel = Math.Max(bevel, 2);
-        int B = bevel;
-        float ex = edgeWidth / W, ey = edgeWidth / H;
-        var o = new Vector2((0.5f - pivot.X) * W, (0.5f - pivot.Y) * H);
+        int bevels = bevel;
+        float ex = edgeWidth / w, ey = edgeWidth / h;
+        var o = new Vector2((0.5f - pivot.X) * w, (0.5f - pivot.Y) * h);
 
         Span<float> us = stackalloc float[] { 0f, ex, 1f - ex, 1f };
         Span<float> vs = stackalloc float[] { 0f, ey, 1f - ey, 1f };
-        void add(float u, float v, Color32 c) => vh.AddVert(new Vector3(o.X + (u - 0.5f) * W, o.Y + (v - 0.5f) * H, 0f), c, new Vector2(u, v));
+        void add(float u, float v, Color32 c) => vh.AddVert(new Vector3(o.X + (u - 0.5f) * w, o.Y + (v - 0.5f) * h, 0f), c, new Vector2(u, v));
 
         for (int i = 0; i < 4; i++)
             for (int j = 0; j < 4; j++)
                 add(us[i], vs[j], (i is 1 or 2) && (j is 1 or 2) ? OPAQUE : CLEAR);
 
         // whole-degree steps, as the integer division gives them (22°, 44°, 66° for four segments)
-        int step = 90 / B;
-        for (int k = 1; k < B; k++) { var (c, s) = cs(k * step); add(1 - ex + ex * c, 1 - ey + ey * s, CLEAR); }
-        for (int k = 1; k < B; k++) { var (c, s) = cs(k * step); add(ex - ex * c, 1 - ey + ey * s, CLEAR); }
-        for (int k = 1; k < B; k++) { var (c, s) = cs(k * step); add(ex - ex * c, ey - ey * s, CLEAR); }
-        for (int k = 1; k < B; k++) { var (c, s) = cs(k * step); add(1 - ex + ex * c, ey - ey * s, CLEAR); }
+        int step = 90 / bevels;
+        for (int k = 1; k < bevels; k++) { var (c, s) = cs(k * step); add(1 - ex + ex * c, 1 - ey + ey * s, CLEAR); }
+        for (int k = 1; k < bevels; k++) { var (c, s) = cs(k * step); add(ex - ex * c, 1 - ey + ey * s, CLEAR); }
+        for (int k = 1; k < bevels; k++) { var (c, s) = cs(k * step); add(ex - ex * c, ey - ey * s, CLEAR); }
+        for (int k = 1; k < bevels; k++) { var (c, s) = cs(k * step); add(1 - ex + ex * c, ey - ey * s, CLEAR); }
 
         vh.AddTriangle(4, 8, 5); vh.AddTriangle(5, 8, 9);
         vh.AddTriangle(1, 5, 2); vh.AddTriangle(2, 5, 6);
@@ -67,10 +67,10 @@ public sealed class EdgeAlphaImage : MeshGraphic
         vh.AddTriangle(9, 13, 10); vh.AddTriangle(10, 13, 14);
         vh.AddTriangle(6, 10, 7); vh.AddTriangle(7, 10, 11);
 
-        for (int k = 0; k < B; k++) vh.AddTriangle(k == B - 1 ? 11 : 16 + k, k == 0 ? 14 : 15 + k, 10);
-        for (int k = 0; k < B; k++) vh.AddTriangle(k == 0 ? 2 : B + 14 + k, k == B - 1 ? 7 : B + 15 + k, 6);
-        for (int k = 0; k < B; k++) vh.AddTriangle(k == B - 1 ? 4 : 2 * B + 14 + k, k == 0 ? 1 : 2 * B + 13 + k, 5);
-        for (int k = 0; k < B; k++) vh.AddTriangle(k == 0 ? 13 : 3 * B + 12 + k, k == B - 1 ? 8 : 3 * B + 13 + k, 9);
+        for (int k = 0; k < bevels; k++) vh.AddTriangle(k == bevels - 1 ? 11 : 16 + k, k == 0 ? 14 : 15 + k, 10);
+        for (int k = 0; k < bevels; k++) vh.AddTriangle(k == 0 ? 2 : bevels + 14 + k, k == bevels - 1 ? 7 : bevels + 15 + k, 6);
+        for (int k = 0; k < bevels; k++) vh.AddTriangle(k == bevels - 1 ? 4 : 2 * bevels + 14 + k, k == 0 ? 1 : 2 * bevels + 13 + k, 5);
+        for (int k = 0; k < bevels; k++) vh.AddTriangle(k == 0 ? 13 : 3 * bevels + 12 + k, k == bevels - 1 ? 8 : 3 * bevels + 13 + k, 9);
     }
 
     static (float cos, float sin) cs(int degrees)

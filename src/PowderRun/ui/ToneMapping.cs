@@ -32,6 +32,6 @@ public sealed class ToneMapping : Component
     {
         if (announced) return;
         announced = true;
-        Log.Line("YAY");
+        Log.Debug("YAY");
     }
 }

@@ -34,9 +34,19 @@ public sealed class ChunkStack
     public readonly Slope slope;
     public readonly List<Prop> chunkProps = new(64);
     public readonly List<SceneObject> chunkObjects = new(16);
-    public readonly List<Vertex> buffer = new(4096);
-    public readonly List<ushort> triangleBuffer = new(4096);
+    public readonly List<Vertex> buffer = takeVertices();
+    public readonly List<ushort> triangleBuffer = takeIndices();
     public readonly Dictionary<string, MeshColliderBuffer> colliders = new(4);
+
+    // A row's buffers outlive it: a released row hands them back, emptied, and the next row takes them,
+    // so crossing a row allocates no new vertex, index or collider storage once the view is filled.
+    // Rows are built and released on the main thread only.
+    static readonly Stack<List<Vertex>> freeVertices = new();
+    static readonly Stack<List<ushort>> freeIndices = new();
+    static readonly Dictionary<string, Stack<MeshColliderBuffer>> freeColliders = new();
+
+    static List<Vertex> takeVertices() => freeVertices.TryPop(out var l) ? l : new List<Vertex>(4096);
+    static List<ushort> takeIndices() => freeIndices.TryPop(out var l) ? l : new List<ushort>(4096);
     public SceneObject? renderObject;
 
     public ChunkStack(int y, Slope slope)
@@ -49,7 +59,7 @@ public sealed class ChunkStack
     {
         if (!colliders.TryGetValue(tag, out var c))
         {
-            c = new MeshColliderBuffer(tag);
+            c = freeColliders.TryGetValue(tag, out var free) && free.TryPop(out var reused) ? reused : new MeshColliderBuffer(tag);
             colliders.Add(tag, c);
         }
         return c;
@@ -170,7 +180,7 @@ public sealed class ChunkStack
             max = Vector3.Max(max, verts[i].position);
         }
         var mesh = new Mesh { name = "Terrain Render " + y };
-        mesh.setInterleaved<Vertex>(verts, vertexLayout, CollectionsMarshal.AsSpan(triangleBuffer));
+        mesh.setInterleaved<Vertex>(verts, vertexLayout, CollectionsMarshal.AsSpan(triangleBuffer), pooled: true);
         mesh.bounds = new Bounds((min + max) / 2f, max - min);
 
         renderObject = new SceneObject("Terrain Render " + y);
@@ -179,15 +189,36 @@ public sealed class ChunkStack
         r.material = ResourceManager.instance.MAT_general;
     }
 
-    /// <summary>Destroys the row's objects and sends its props back to their pools.</summary>
+    /// <summary>Destroys the row's objects, sends its props back to their pools and hands its buffers on to the next row.</summary>
     public void clear()
     {
-        for (int i = 0; i < chunkObjects.Count; i++) SceneObject.Destroy(chunkObjects[i]);
+        for (int i = 0; i < chunkObjects.Count; i++)
+        {
+            // the collider meshes' pooled copies go back with them
+            chunkObjects[i].GetComponent<MeshCollider>()?.mesh?.releaseAll();
+            SceneObject.Destroy(chunkObjects[i]);
+        }
         for (int i = 0; i < chunkProps.Count; i++) chunkProps[i].clean();
         if (renderObject != null)
         {
-            renderObject.GetComponent<MeshRenderer>()?.mesh?.release();
+            renderObject.GetComponent<MeshRenderer>()?.mesh?.releaseAll();
             SceneObject.Destroy(renderObject);
         }
+        if (released) return;
+        released = true;
+        buffer.Clear();
+        triangleBuffer.Clear();
+        freeVertices.Push(buffer);
+        freeIndices.Push(triangleBuffer);
+        foreach (var c in colliders.Values)
+        {
+            c.vertexBuffer.Clear();
+            c.triangleBuffer.Clear();
+            if (!freeColliders.TryGetValue(c.tag, out var free)) freeColliders.Add(c.tag, free = new Stack<MeshColliderBuffer>());
+            free.Push(c);
+        }
+        colliders.Clear();
     }
+
+    bool released;
 }

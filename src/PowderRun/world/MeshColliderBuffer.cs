@@ -21,7 +21,7 @@ public sealed class MeshColliderBuffer
         for (int i = 0; i < tris.Length; i++) tris[i] = triangleBuffer[i];
         mesh.triangles = tris;
         mesh.setInterleaved<Vector3>(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(vertexBuffer), positionLayout,
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triangleBuffer));
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(triangleBuffer), pooled: true);
         mesh.RecalculateBounds();
         var obj = new SceneObject("Mesh Collider " + tag) { layer = TERRAIN_LAYER, tag = tag };
         obj.AddComponent<MeshCollider>().mesh = mesh;

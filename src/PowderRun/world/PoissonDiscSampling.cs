@@ -11,7 +11,9 @@ public sealed class PoissonDiscSampling : Component
 {
     public const int MIN_DIFF = 9;
     public const int MAX_DIFF = 22;
+    #pragma warning disable IDE1006 // the point sets' field keeps the name the game gives it
     public const string precaled = PoissonPointSets.DATA;
+    #pragma warning restore IDE1006
 
     static PoissonDiscSampling? _instance;
     public static bool hasInstance => _instance != null;
@@ -26,7 +28,7 @@ public sealed class PoissonDiscSampling : Component
     public override void Awake()
     {
         arr = parse(precaled);
-        Log.Line(arr.Length == MAX_DIFF - MIN_DIFF + 1 ? "Precalc Poisson Pass" : "Precalc Poisson Fail");
+        Log.Debug(arr.Length == MAX_DIFF - MIN_DIFF + 1 ? "Precalc Poisson Pass" : "Precalc Poisson Fail");
         _instance = this;
     }
 
@@ -76,7 +78,7 @@ public sealed class PoissonDiscSampling : Component
     public List<Vector2> getSampledPosition(Chunk chunk, float ballSize)
     {
         int d = calcDiff(ballSize);
-        Log.Line("DIFF : " + d);
+        Log.Debug("DIFF : ", d);
         var set = arr[d - MIN_DIFF];
         int cx = mod(chunk.x, chunkCoverSize), cy = mod(chunk.y, chunkCoverSize);
         float n = chunkCoverSize;

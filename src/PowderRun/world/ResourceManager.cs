@@ -51,7 +51,7 @@ public sealed class ResourceManager : Component
 
     public override void Start()
     {
-        for (int i = 0; i < generalKeywords.Length; i++) Log.Line("Keyword : " + generalKeywords[i]);
+        for (int i = 0; i < generalKeywords.Length; i++) Log.Debug("Keyword : " + generalKeywords[i]);
     }
 
     public override void OnDestroy()

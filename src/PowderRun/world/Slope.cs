@@ -31,7 +31,7 @@ public sealed class Slope
         noise.seed = seed;
         if (noiseInit) return;
         noiseInit = true;
-        Log.Line("Slope Noise Init");
+        Log.Debug("Slope Noise Init");
     }
 
     public Slope(int position, float start, float slope, float noiseAmount)

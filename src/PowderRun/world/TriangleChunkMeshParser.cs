@@ -23,13 +23,25 @@ public sealed class TriangleChunkMeshParser : Component
     public byte[]? terrainBinaryFile;
     /// <summary>Where the bytes came from, for error messages.</summary>
     public string terrainFileName = "terrain template";
+    /// <summary>Scene configuration: builds the template afresh when the file is unusable (the template is
+    /// derived data, so a damaged file costs a moment of building, not the game).</summary>
+    public Func<byte[]>? rebuildTemplate;
 
     public override void Awake()
     {
         _instance = this;
         if (terrainBinaryFile == null) throw new InvalidOperationException("TriangleChunkMeshParser: no terrain template file was given");
-        load(terrainBinaryFile, terrainFileName);
+        try { load(terrainBinaryFile, terrainFileName); }
+        catch (InvalidDataException e)
+        {
+            if (rebuildTemplate == null) throw;
+            Log.Warn("Terrain template unusable (" + e.Message + "); building one for this session");
+            load(rebuilt ??= rebuildTemplate(), "built terrain template");
+        }
     }
+
+    static byte[]? rebuilt;
+
 
     public override void OnDestroy()
     {

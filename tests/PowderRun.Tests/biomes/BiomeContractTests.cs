@@ -23,7 +23,7 @@ public class BiomeContractTests : BiomeTest
 
     [Theory]
     [MemberData(nameof(kinds))]
-    public void every_row_from_the_start_is_the_asked_kind_with_finite_heights_meeting_at_row_edges(string kind, Type type)
+    public void EveryRowFromTheStartIsTheAskedKindWithFiniteHeightsMeetingAtRowEdges(string kind, Type type)
     {
         var w = load(kind);
         travelTo(w, ROWS);
@@ -53,7 +53,7 @@ public class BiomeContractTests : BiomeTest
 
     [Theory]
     [MemberData(nameof(kinds))]
-    public void rows_fit_16_bit_indices_and_every_index_names_a_vertex_of_its_buffer(string kind, Type type)
+    public void RowsFit16BitIndicesAndEveryIndexNamesAVertexOfItsBuffer(string kind, Type type)
     {
         var w = load(kind);
         for (int r = 0; r <= ROWS; r++)
@@ -82,7 +82,7 @@ public class BiomeContractTests : BiomeTest
 
     [Theory]
     [MemberData(nameof(kinds))]
-    public void one_seed_builds_the_same_rows(string kind, Type type)
+    public void OneSeedBuildsTheSameRows(string kind, Type type)
     {
         Assert.True(type.IsSubclassOf(typeof(Biome)));
         _ = Slope.noise; // drawn once per process: before seeding
@@ -116,7 +116,7 @@ public class BiomeContractTests : BiomeTest
 
     [Theory]
     [MemberData(nameof(kinds))]
-    public void trees_cacti_and_rocks_stand_on_the_ground_of_their_chunk(string kind, Type type)
+    public void TreesCactiAndRocksStandOnTheGroundOfTheirChunk(string kind, Type type)
     {
         var w = load(kind);
         int placed = 0;

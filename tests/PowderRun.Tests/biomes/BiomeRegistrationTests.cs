@@ -9,7 +9,7 @@ public class BiomeRegistrationTests : BiomeTest
     static Type[] registeredKinds() => Biome.registered.Select(b => b.GetType()).ToArray();
 
     [Fact]
-    public void the_main_game_registers_forest_frozen_valley_cliff_and_desert_in_that_order()
+    public void TheMainGameRegistersForestFrozenValleyCliffAndDesertInThatOrder()
     {
         WorldTestScene.load("SampleScene", viewer);
         Assert.Equal(new[] { typeof(ForestBiome), typeof(FrozenValleyBiome), typeof(CliffBiome), typeof(DesertBiome) }, registeredKinds());
@@ -20,7 +20,7 @@ public class BiomeRegistrationTests : BiomeTest
     }
 
     [Fact]
-    public void the_selector_offers_each_kind_only_from_its_distance_and_never_twice_running()
+    public void TheSelectorOffersEachKindOnlyFromItsDistanceAndNeverTwiceRunning()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         var forest = Biome.biomes[0];
@@ -45,7 +45,7 @@ public class BiomeRegistrationTests : BiomeTest
     [InlineData("forcecave", typeof(ForceCaveBiome))]
     [InlineData("example", typeof(ExampleBiome))]
     [InlineData("forest", typeof(ForestBiome))]
-    public void the_debug_option_makes_every_run_one_kind_without_touching_the_registry(string name, Type type)
+    public void TheDebugOptionMakesEveryRunOneKindWithoutTouchingTheRegistry(string name, Type type)
     {
         var w = load(name);
         travelTo(w, 30);
@@ -57,7 +57,7 @@ public class BiomeRegistrationTests : BiomeTest
     }
 
     [Fact]
-    public void an_unknown_debug_kind_stops_the_start_with_a_message_naming_the_valid_kinds()
+    public void AnUnknownDebugKindStopsTheStartWithAMessageNamingTheValidKinds()
     {
         var e = Assert.ThrowsAny<Exception>(() => load("swamp"));
         var message = (e.InnerException ?? e).Message;

@@ -7,7 +7,7 @@ namespace PowderRun.Tests.Biomes;
 public class CliffBiomeTests : BiomeTest
 {
     [Fact]
-    public void the_ridge_wanders_and_is_never_narrower_than_8_units()
+    public void TheRidgeWandersAndIsNeverNarrowerThan8Units()
     {
         var w = load("cliff");
         var b = new CliffBiome(w);
@@ -35,7 +35,7 @@ public class CliffBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void beside_the_path_the_ground_drops_200_units_and_the_end_rows_open_and_close_the_drop()
+    public void BesideThePathTheGroundDrops200UnitsAndTheEndRowsOpenAndCloseTheDrop()
     {
         var w = load("cliff");
         travelTo(w, 14);
@@ -67,7 +67,7 @@ public class CliffBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void deep_gorge_triangles_are_left_out_and_the_kept_ones_are_indexed_without_gaps()
+    public void DeepGorgeTrianglesAreLeftOutAndTheKeptOnesAreIndexedWithoutGaps()
     {
         var w = load("cliff");
         travelTo(w, 6);
@@ -89,7 +89,7 @@ public class CliffBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void trees_keep_three_units_from_the_edges_and_rocks_lie_only_on_a_wide_path()
+    public void TreesKeepThreeUnitsFromTheEdgesAndRocksLieOnlyOnAWidePath()
     {
         var w = load("cliff");
         int trees = 0, rocks = 0;
@@ -122,7 +122,7 @@ public class CliffBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void a_fall_of_ten_units_ends_the_run_and_a_revive_lands_in_the_middle_of_the_path()
+    public void AFallOfTenUnitsEndsTheRunAndAReviveLandsInTheMiddleOfThePath()
     {
         IFallHazard h = new CliffBiome(null!);
         Assert.Equal((10f, -1.5f), (h.fallDeathDepth, h.sinkMargin));

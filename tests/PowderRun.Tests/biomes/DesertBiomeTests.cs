@@ -7,7 +7,7 @@ namespace PowderRun.Tests.Biomes;
 public class DesertBiomeTests : BiomeTest
 {
     [Fact]
-    public void beside_the_path_the_sand_only_swells_and_dips_around_the_path_level()
+    public void BesideThePathTheSandOnlySwellsAndDipsAroundThePathLevel()
     {
         var w = load("desert");
         travelTo(w, 6);
@@ -34,7 +34,7 @@ public class DesertBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void sand_patches_are_sand_coloured_and_melt_the_ball_like_grass()
+    public void SandPatchesAreSandColouredAndMeltTheBallLikeGrass()
     {
         var w = load("desert");
         travelTo(w, 6);
@@ -48,7 +48,7 @@ public class DesertBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void cacti_replace_trees_and_a_bigger_ball_spreads_them_further_apart()
+    public void CactiReplaceTreesAndABiggerBallSpreadsThemFurtherApart()
     {
         int dense = cactiAlong(2f, out int sandRocks);
         int sparse = cactiAlong(10f, out _);
@@ -78,7 +78,7 @@ public class DesertBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void far_down_the_mountain_most_sampled_points_carry_a_cactus()
+    public void FarDownTheMountainMostSampledPointsCarryACactus()
     {
         var w = load("desert");
         travelTo(w, 148);

@@ -18,7 +18,7 @@ public class ForestBiomeTests : EngineTest
     [InlineData(18, -0.267f, 24.81f)]
     [InlineData(50, -0.421f, 32.61f)]
     [InlineData(100, -0.554f, 38.30f)]
-    public void the_slope_steepens_with_each_run(int biomeIndex, float slope, float slopeNoise)
+    public void TheSlopeSteepensWithEachRun(int biomeIndex, float slope, float slopeNoise)
     {
         var b = new ForestBiome(null!) { biomeIndex = biomeIndex };
         Assert.Equal(slope, b.getSlope(), 3);
@@ -33,10 +33,10 @@ public class ForestBiomeTests : EngineTest
     [InlineData(0.5f, 0.5f)]
     [InlineData(0.75f, 0.875f)]
     [InlineData(1f, 1f)]
-    public void easeInOut_is_a_smooth_ramp(float t, float expected) => Assert.Equal(expected, ForestBiome.easeInOut(t), 5);
+    public void EaseInOutIsASmoothRamp(float t, float expected) => Assert.Equal(expected, ForestBiome.easeInOut(t), 5);
 
     [Fact]
-    public void borders_wave_between_2_and_42_units_from_the_centre()
+    public void BordersWaveBetween2And42UnitsFromTheCentre()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 30);
@@ -55,7 +55,7 @@ public class ForestBiomeTests : EngineTest
     }
 
     [Fact]
-    public void the_path_follows_the_slope_and_the_walls_rise_beside_it()
+    public void ThePathFollowsTheSlopeAndTheWallsRiseBesideIt()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 6);
@@ -78,7 +78,7 @@ public class ForestBiomeTests : EngineTest
     [InlineData(-10f, 0.75f)]
     [InlineData(-40f, 0f)]
     [InlineData(-60f, 0f)]
-    public void behind_the_start_the_walls_fade_out(float z, float c)
+    public void BehindTheStartTheWallsFadeOut(float z, float c)
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         frames(1);
@@ -92,7 +92,7 @@ public class ForestBiomeTests : EngineTest
     }
 
     [Fact]
-    public void a_point_at_a_rows_far_edge_is_shaped_by_the_next_row()
+    public void APointAtARowsFarEdgeIsShapedByTheNextRow()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 12);
@@ -109,7 +109,7 @@ public class ForestBiomeTests : EngineTest
     }
 
     [Fact]
-    public void grass_grows_only_on_the_path_where_the_noise_is_positive()
+    public void GrassGrowsOnlyOnThePathWhereTheNoiseIsPositive()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 8);
@@ -129,7 +129,7 @@ public class ForestBiomeTests : EngineTest
     }
 
     [Fact]
-    public void chunk_triangles_are_flat_faced_upward_and_split_between_snow_and_grass()
+    public void ChunkTrianglesAreFlatFacedUpwardAndSplitBetweenSnowAndGrass()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 6);
@@ -158,7 +158,7 @@ public class ForestBiomeTests : EngineTest
     static List<Prop> propsOf<T>(ChunkStack row) => row.chunkProps.Where(p => p is T).ToList();
 
     [Fact]
-    public void the_start_rows_have_terrain_but_no_trees_stars_or_rocks()
+    public void TheStartRowsHaveTerrainButNoTreesStarsOrRocks()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         frames(1);
@@ -183,7 +183,7 @@ public class ForestBiomeTests : EngineTest
     }
 
     [Fact]
-    public void trees_thin_out_near_the_start_and_stars_stay_inside_the_path()
+    public void TreesThinOutNearTheStartAndStarsStayInsideThePath()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 40);
@@ -219,7 +219,7 @@ public class ForestBiomeTests : EngineTest
     [Theory]
     [InlineData("Calib_new")]
     [InlineData("Tutorial_new")]
-    public void stars_belong_to_the_main_game_only(string sceneName)
+    public void StarsBelongToTheMainGameOnly(string sceneName)
     {
         Assert.Equal(0, starsAlongTheWay(sceneName, viewer));
         Assert.True(starsAlongTheWay("SampleScene", new TestViewer()) > 0);
@@ -238,7 +238,7 @@ public class ForestBiomeTests : EngineTest
     }
 
     [Fact]
-    public void fences_follow_the_slope_base_one_unit_inside_the_borders()
+    public void FencesFollowTheSlopeBaseOneUnitInsideTheBorders()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 5);

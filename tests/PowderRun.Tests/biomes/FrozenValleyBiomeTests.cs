@@ -12,7 +12,7 @@ public class FrozenValleyBiomeTests : BiomeTest
     [InlineData(3)]
     [InlineData(10)]
     [InlineData(13)]
-    public void frozen_rows_skip_the_ends_of_the_run_and_lie_two_to_four_rows_apart(int length)
+    public void FrozenRowsSkipTheEndsOfTheRunAndLieTwoToFourRowsApart(int length)
     {
         var firsts = new HashSet<int>();
         for (int seed = 0; seed < 200; seed++)
@@ -33,7 +33,7 @@ public class FrozenValleyBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void the_populator_marks_only_the_chosen_rows_of_a_run()
+    public void ThePopulatorMarksOnlyTheChosenRowsOfARun()
     {
         var w = load("frozenvalley");
         travelTo(w, 14);
@@ -46,7 +46,7 @@ public class FrozenValleyBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void a_frozen_row_lowers_its_path_and_relief_and_the_walls_rise_20_units_without_noise()
+    public void AFrozenRowLowersItsPathAndReliefAndTheWallsRise20UnitsWithoutNoise()
     {
         var w = load("frozenvalley");
         travelTo(w, 14);
@@ -69,7 +69,7 @@ public class FrozenValleyBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void boulders_line_both_sides_every_three_units_cycling_from_near_and_deep_to_far_and_high()
+    public void BouldersLineBothSidesEveryThreeUnitsCyclingFromNearAndDeepToFarAndHigh()
     {
         var w = load("frozenvalley");
         travelTo(w, 6);
@@ -98,7 +98,7 @@ public class FrozenValleyBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void a_frozen_row_gets_one_ice_sheet_tilted_to_its_slope()
+    public void AFrozenRowGetsOneIceSheetTiltedToItsSlope()
     {
         var w = load("frozenvalley");
         travelTo(w, 12);
@@ -130,7 +130,7 @@ public class FrozenValleyBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void trees_keep_clear_of_the_edges_and_at_most_a_third_of_the_points_carry_one()
+    public void TreesKeepClearOfTheEdgesAndAtMostAThirdOfThePointsCarryOne()
     {
         var w = load("frozenvalley");
         int trees = 0, points = 0;

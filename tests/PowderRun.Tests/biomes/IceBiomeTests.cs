@@ -10,11 +10,11 @@ public class IceBiomeTests : BiomeTest
     [InlineData(0, 6)]
     [InlineData(4, 10)]
     [InlineData(20, 26)]
-    public void each_lake_is_longer_than_the_last(int runsSoFar, int rows)
+    public void EachLakeIsLongerThanTheLast(int runsSoFar, int rows)
         => Assert.Equal(rows, new IceBiome(null!).getRandomLength(runsSoFar));
 
     [Fact]
-    public void the_lake_is_level_and_its_path_lies_at_the_height_where_the_run_began()
+    public void TheLakeIsLevelAndItsPathLiesAtTheHeightWhereTheRunBegan()
     {
         var w = load("ice");
         travelTo(w, 14);
@@ -41,7 +41,7 @@ public class IceBiomeTests : BiomeTest
     [InlineData(7, 0.3f, 6f)]
     [InlineData(12, 0.25f, 4.5f)]
     [InlineData(12, 1f, 6f)] // the far edge belongs to the next run's first row, where the basin is 0 deep
-    public void the_basin_sinks_over_the_first_row_and_climbs_back_over_the_last(int row, float y, float depth)
+    public void TheBasinSinksOverTheFirstRowAndClimbsBackOverTheLast(int row, float y, float depth)
     {
         var w = load("ice");
         travelTo(w, 13);
@@ -53,7 +53,7 @@ public class IceBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void ice_lies_only_inside_the_lake_and_the_water_covers_every_chunk_of_it()
+    public void IceLiesOnlyInsideTheLakeAndTheWaterCoversEveryChunkOfIt()
     {
         var w = load("ice");
         for (int r = 0; r <= 13; r++)
@@ -86,7 +86,7 @@ public class IceBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void a_middle_row_turns_its_whole_path_to_ice()
+    public void AMiddleRowTurnsItsWholePathToIce()
     {
         var w = load("ice");
         travelTo(w, 4);
@@ -101,7 +101,7 @@ public class IceBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void pines_stand_six_units_down_even_on_the_path_and_the_start_rows_only_get_water()
+    public void PinesStandSixUnitsDownEvenOnThePathAndTheStartRowsOnlyGetWater()
     {
         var w = load("ice");
         travelTo(w, 1);
@@ -128,7 +128,7 @@ public class IceBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void a_fall_of_two_units_ends_the_run_and_the_ice_is_tagged_for_the_ball()
+    public void AFallOfTwoUnitsEndsTheRunAndTheIceIsTaggedForTheBall()
     {
         IFallHazard b = new IceBiome(null!);
         Assert.Equal((2f, -0.3f), (b.fallDeathDepth, b.sinkMargin));

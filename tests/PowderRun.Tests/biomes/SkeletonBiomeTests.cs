@@ -9,7 +9,7 @@ public class SkeletonBiomeTests : BiomeTest
     [Theory]
     [InlineData("forcecave", 7, 1000, 60f)]
     [InlineData("example", 6, 0, 0f)]
-    public void the_grid_follows_the_flat_slope_and_nothing_is_drawn_or_collided_with(string kind, int id, int minDistance, float depth)
+    public void TheGridFollowsTheFlatSlopeAndNothingIsDrawnOrCollidedWith(string kind, int id, int minDistance, float depth)
     {
         var w = load(kind);
         travelTo(w, 5);
@@ -32,7 +32,7 @@ public class SkeletonBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void each_cave_row_places_one_force_point_beside_the_path_and_releases_it_with_the_row()
+    public void EachCaveRowPlacesOneForcePointBesideThePathAndReleasesItWithTheRow()
     {
         var w = load("forcecave");
         var sides = new HashSet<float>();

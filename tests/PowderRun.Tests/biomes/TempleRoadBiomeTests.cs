@@ -8,7 +8,7 @@ namespace PowderRun.Tests.Biomes;
 public class TempleRoadBiomeTests : BiomeTest
 {
     [Fact]
-    public void each_row_is_a_road_or_a_flight_of_stairs_of_two_pieces_on_its_slope()
+    public void EachRowIsARoadOrAFlightOfStairsOfTwoPiecesOnItsSlope()
     {
         var w = load("templeroad");
         bool sawStairs = false, sawRoad = false;
@@ -35,7 +35,7 @@ public class TempleRoadBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void the_ground_lies_flat_at_minus_100_as_snow_whatever_the_slope()
+    public void TheGroundLiesFlatAtMinus100AsSnowWhateverTheSlope()
     {
         var w = load("templeroad");
         travelTo(w, 6);
@@ -58,7 +58,7 @@ public class TempleRoadBiomeTests : BiomeTest
     }
 
     [Fact]
-    public void registering_the_temple_road_replaces_the_frozen_valley_sharing_its_id()
+    public void RegisteringTheTempleRoadReplacesTheFrozenValleySharingItsId()
     {
         var w = load("forest");
         Biome.register(new TempleRoadBiome(w));
@@ -69,7 +69,7 @@ public class TempleRoadBiomeTests : BiomeTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void every_piece_spans_12_units_of_solid_ground_under_a_collapse_trigger(bool stairs)
+    public void EveryPieceSpans12UnitsOfSolidGroundUnderACollapseTrigger(bool stairs)
     {
         load("forest");
         var rm = ResourceManager.instance;

@@ -18,7 +18,7 @@ public class TutorialForestTests : EngineTest
     [InlineData(0, 10f)]
     [InlineData(4, 17.53f)]
     [InlineData(12, 25.05f)]
-    public void the_course_is_level_with_a_little_profile_noise(int biomeIndex, float slopeNoise)
+    public void TheCourseIsLevelWithALittleProfileNoise(int biomeIndex, float slopeNoise)
     {
         var b = new TutorialForest(null!) { biomeIndex = biomeIndex };
         Assert.Equal(0f, b.getSlope());
@@ -28,7 +28,7 @@ public class TutorialForestTests : EngineTest
     }
 
     [Fact]
-    public void the_tutorial_registers_its_forest_alone()
+    public void TheTutorialRegistersItsForestAlone()
     {
         WorldTestScene.load("Tutorial_new", viewer);
         Assert.Single(Biome.registered);
@@ -44,7 +44,7 @@ public class TutorialForestTests : EngineTest
     [InlineData(38, 0f, false)]    // z′ 912: stars, no grass
     [InlineData(10, 0.5f, false)]  // first lesson
     [InlineData(-1, 0.5f, false)]  // behind the start
-    public void grass_grows_only_on_the_melting_lessons(int chunkY, float y, bool grass)
+    public void GrassGrowsOnlyOnTheMeltingLessons(int chunkY, float y, bool grass)
     {
         var b = new TutorialForest(null!);
         Assert.Equal(grass, b.sampleGrass(0, chunkY, 0.3f, y));
@@ -58,7 +58,7 @@ public class TutorialForestTests : EngineTest
     [InlineData(3f, 15f, 22f, 30f)]
     [InlineData(15f, 15f, 30f, 30f)]
     [InlineData(15f, 3f, 30f, 22f)]
-    public void the_path_widens_and_narrows_smoothly_with_the_ball(float lastSize, float size, float halfStart, float halfEnd)
+    public void ThePathWidensAndNarrowsSmoothlyWithTheBall(float lastSize, float size, float halfStart, float halfEnd)
     {
         var w = WorldTestScene.load("Tutorial_new", viewer);
         // the world lays out its own first rows before this one (the profile noise is seeded by the first row ever made)
@@ -88,7 +88,7 @@ public class TutorialForestTests : EngineTest
     }
 
     [Fact]
-    public void trees_rocks_and_stars_keep_to_their_lessons_and_the_rock_line_crosses_the_path()
+    public void TreesRocksAndStarsKeepToTheirLessonsAndTheRockLineCrossesThePath()
     {
         var w = WorldTestScene.load("Tutorial_new", viewer);
         var trees = new List<Vector3>();
@@ -131,7 +131,7 @@ public class TutorialForestTests : EngineTest
     }
 
     [Fact]
-    public void the_rock_line_follows_the_script_even_into_the_start_area()
+    public void TheRockLineFollowsTheScriptEvenIntoTheStartArea()
     {
         var w = WorldTestScene.load("Tutorial_new", viewer);
         var script = new SceneObject("Tutorial").AddComponent<TutorialManager>();

@@ -13,7 +13,6 @@ public class CalibrationTests : EngineTest
 
     void load(CalibScene.BallKind kind = CalibScene.BallKind.SimplifiedBall)
     {
-        Prefs.store = new MemoryStore();
         SceneManager.register("Hub", () => new SceneObject("HubMarker"));
         var before = CalibScene.ball;
         CalibScene.ball = kind;
@@ -28,7 +27,7 @@ public class CalibrationTests : EngineTest
     [InlineData(0f, 1f, 40f, 24f, 0.11f)]
     [InlineData(1f, 0f, 80f, 26f, 0.07f)]
     [InlineData(0.5f, 0.5f, 60f, 25f, 0.09f)]
-    public void the_sliders_move_in_opposition_and_drive_the_live_input(float sensitivity, float camSmooth, float force, float limitX, float smoothTime)
+    public void TheSlidersMoveInOppositionAndDriveTheLiveInput(float sensitivity, float camSmooth, float force, float limitX, float smoothTime)
     {
         load();
         var view = parts.view;
@@ -46,7 +45,7 @@ public class CalibrationTests : EngineTest
     }
 
     [Fact]
-    public void a_closed_panel_leaves_the_input_alone_and_opening_it_shows_the_current_values()
+    public void AClosedPanelLeavesTheInputAloneAndOpeningItShowsTheCurrentValues()
     {
         load();
         parts.view.CloseUI();
@@ -65,7 +64,7 @@ public class CalibrationTests : EngineTest
     }
 
     [Fact]
-    public void restore_then_save_stores_the_defaults_and_the_controller_type_and_returns_to_the_hub()
+    public void RestoreThenSaveStoresTheDefaultsAndTheControllerTypeAndReturnsToTheHub()
     {
         load();
         var panel = parts.set.calib;
@@ -86,7 +85,7 @@ public class CalibrationTests : EngineTest
     }
 
     [Fact]
-    public void the_simplified_ball_is_held_to_20_forward_on_three_pieces_its_own_and_two_ahead()
+    public void TheSimplifiedBallIsHeldTo20ForwardOnThreePiecesItsOwnAndTwoAhead()
     {
         load();
         var ball = parts.calibBall!;
@@ -119,7 +118,7 @@ public class CalibrationTests : EngineTest
     }
 
     [Fact]
-    public void the_main_ball_starts_by_itself_on_forest_rows_keeps_its_size_and_cannot_die()
+    public void TheMainBallStartsByItselfOnForestRowsKeepsItsSizeAndCannotDie()
     {
         load(CalibScene.BallKind.MainBall);
         var ball = parts.mainBall!;
@@ -142,7 +141,7 @@ public class CalibrationTests : EngineTest
     }
 
     [Fact]
-    public void the_main_balls_camera_starts_behind_the_ball_looking_down_the_slope_without_a_swing()
+    public void TheMainBallsCameraStartsBehindTheBallLookingDownTheSlopeWithoutASwing()
     {
         load(CalibScene.BallKind.MainBall);
         var ball = parts.mainBall!;

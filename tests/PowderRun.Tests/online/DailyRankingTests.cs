@@ -12,12 +12,6 @@ public sealed class DailyRankingTests : EngineTest
     RankingServerHandle? server;
     DateTime now = DateTime.UtcNow;
 
-    public DailyRankingTests()
-    {
-        Prefs.store = new MemoryStore();
-        Engine.options = new GameOptions();
-    }
-
     public override void Dispose()
     {
         server?.StopAsync().Wait(TimeSpan.FromSeconds(10));

@@ -6,11 +6,6 @@ public sealed class LeaderboardTests : EngineTest
 {
     long now = 1_700_000_000;
 
-    public LeaderboardTests()
-    {
-        Prefs.store = new MemoryStore();
-    }
-
     LocalLeaderboard board(int capacity = 5) => new("meters", capacity, () => now++);
 
     static long[] scores(LocalLeaderboard b) => b.top.Select(e => e.score).ToArray();

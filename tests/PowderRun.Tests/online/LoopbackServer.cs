@@ -15,6 +15,13 @@ sealed class LoopbackServer : IDisposable
     public volatile string resultBody = """{"time":1,"start":0,"step":500,"data":[3,5,2]}""";
     public volatile int resultStatus = 200;
     public volatile int insertStatus = 200;
+    /// <summary>The distribution's Content-Type header.</summary>
+    public volatile string resultContentType = "application/json";
+    /// <summary>When set, the distribution's bytes as they are (instead of <see cref="resultBody"/> in UTF-8).</summary>
+    public volatile byte[]? resultBytes;
+    /// <summary>When set, the distribution is never answered (the connection stays open until the server is disposed).</summary>
+    public volatile bool resultHangs;
+    readonly ManualResetEventSlim released = new();
 
     public LoopbackServer()
     {
@@ -47,9 +54,10 @@ sealed class LoopbackServer : IDisposable
             var path = ctx.Request.Url!.AbsolutePath;
             requests.Enqueue((ctx.Request.HttpMethod, path, ctx.Request.ContentType ?? "", body));
             int status = path == "/result.php" ? resultStatus : path == "/insert.php" ? insertStatus : 404;
-            var answer = System.Text.Encoding.UTF8.GetBytes(path == "/result.php" ? resultBody : "ok");
+            if (path == "/result.php" && resultHangs) { released.Wait(); return; }
+            var answer = path == "/result.php" && resultBytes is byte[] raw ? raw : System.Text.Encoding.UTF8.GetBytes(path == "/result.php" ? resultBody : "ok");
             ctx.Response.StatusCode = status;
-            ctx.Response.ContentType = "application/json";
+            ctx.Response.ContentType = path == "/result.php" ? resultContentType : "application/json";
             try { ctx.Response.OutputStream.Write(answer); ctx.Response.Close(); }
             catch (HttpListenerException) { }
         }
@@ -59,6 +67,7 @@ sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
+        released.Set();
         try { listener.Stop(); listener.Close(); } catch (ObjectDisposedException) { }
         thread.Join(2000);
     }

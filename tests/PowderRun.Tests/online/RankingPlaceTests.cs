@@ -34,7 +34,7 @@ public sealed class RankingPlaceTests
         Assert.Equal(100, RankingPlace.percentBelow(chart(0, 100, 3, 1), 900, includesOwnRun: true));
     }
 
-    public static TheoryData<string, JsonResult?, int, int?> Odd => new()
+    public static TheoryData<string, JsonResult?, int, int?> odd => new()
     {
         { "no result", null, 100, null },
         { "no bins", new JsonResult { step = 100 }, 100, null },
@@ -48,7 +48,7 @@ public sealed class RankingPlaceTests
         { "a huge step does not overflow", chart(0, int.MaxValue, 1, 1), int.MaxValue, 50 },
     };
 
-    [Theory, MemberData(nameof(Odd))]
+    [Theory, MemberData(nameof(odd))]
     public void OddDistributionsGiveNoPlaceOrASaneOne(string why, JsonResult? r, int meters, int? percent)
     {
         Assert.True(percent == RankingPlace.percentBelow(r, meters), why);

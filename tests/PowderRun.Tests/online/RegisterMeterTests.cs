@@ -8,7 +8,6 @@ public sealed class RegisterMeterTests : EngineTest
 
     public RegisterMeterTests()
     {
-        Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
         RegisterMeter.jsonResult = null;
     }
@@ -53,7 +52,7 @@ public sealed class RegisterMeterTests : EngineTest
         fetched();
         var r = RegisterMeter.jsonResult!;
         Assert.Equal(new[] { 3f, 5f, 2f }, r.data);
-        Assert.Equal((1, 0, 500), (r.time, r.start, r.step));
+        Assert.Equal((1L, 0, 500), (r.time, r.start, r.step));
         Assert.Contains("Json Decode Success! 3", log);
         Assert.Equal(("GET", "/result.php"), server.requests.Select(q => (q.method, q.path)).Single());
     }

@@ -28,6 +28,101 @@ public sealed class FrameLoopTests : EngineTest
         Assert.Equal(new[] { "r:Start", "r:Fixed", "r:Fixed", "r:Update", "r:Late" }, events);
     }
 
+    /// <summary>A host that records when the frame asks for the devices and for drawing; its devices press Space once.</summary>
+    sealed class RecordingHost : IGameHost
+    {
+        public List<string> events = null!;
+        public bool pressSpace;
+        public bool hasWindow => false;
+        public int screenWidth => 1280;
+        public int screenHeight => 720;
+        public void pollDevices()
+        {
+            events.Add("poll");
+            if (pressSpace) { Input.applyDeviceKey(Key.Space, false, true); pressSpace = false; }
+        }
+        public void drawFrame() => events.Add("draw");
+    }
+
+    sealed class KeyWatcher : Component
+    {
+        public List<string> events = null!;
+        public override void Update() => events.Add(Input.GetKeyDown(Key.Space) ? "update:space" : "update");
+    }
+
+    [Fact]
+    public void EveryHostGetsTheSameFrameDevicesThenUiRoutingThenUpdatesThenDrawing()
+    {
+        var events = new List<string>();
+        var host = new RecordingHost { events = events, pressSpace = true };
+        Engine.host = host;
+        var canvas = UiFactory.canvas("C");
+        var b = UiFactory.button("B", canvas, ColorF.white, Sprite.rounded(8));
+        b.GetComponent<RectTransform>()!.place(Vector2.Zero, new Vector2(200, 200), new Vector2(100, 100));
+        b.onClick.AddListener(() => events.Add("click"));
+        new SceneObject("w").AddComponent<KeyWatcher>().events = events;
+        frames(1);
+        var at = new Vector2(200 * 1.6f, 720 - 200 * 1.6f);
+        events.Clear();
+
+        // a tap the devices reported, and a click simulated between frames: one frame sees each, in order
+        Input.simulatePointer(at, true);
+        frames(1);
+        Input.simulatePointer(at, false);
+        host.pressSpace = true;
+        frames(1);
+        frames(1);
+        Assert.Equal(new[] { "poll", "update", "draw", "poll", "click", "update:space", "draw", "poll", "update", "draw" }, events);
+    }
+
+    [Fact]
+    public void TheHeadlessHostRoutesPointerEventsWithoutHelp()
+    {
+        int clicks = 0;
+        var canvas = UiFactory.canvas("C");
+        var b = UiFactory.button("B", canvas, ColorF.white, Sprite.rounded(8));
+        b.GetComponent<RectTransform>()!.place(Vector2.Zero, new Vector2(200, 200), new Vector2(100, 100));
+        b.onClick.AddListener(() => clicks++);
+        var at = new Vector2(200 * 1.6f, 720 - 200 * 1.6f);
+        var host = new HeadlessHost();
+        host.afterFrame = i => Input.simulatePointer(at, i == 0);
+        host.run(3);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ResetForTestsLeavesNoStateOfAnEarlierTestBehind()
+    {
+        Prefs.SetInt("stars", 5);
+        var store = Prefs.store;
+        RenderSettings.renderScale = 0.5f;
+        RenderSettings.shadowsEnabled = false;
+        Display.setFrameCap(144);
+        Display.applyLaunchOptions(30, WindowMode.Borderless, true, (800, 600));
+        Engine.targetFrameRate = 30;
+        Engine.options = GameOptions.parse(new[] { "--seed", "3" });
+        AudioSystem.masterVolume = 0.2f;
+        Screenshot.request("/tmp/never.png");
+        FrameTimer.last = new FrameSample { frame = 9, work = 3f };
+        Input.simulate(Key.A, true);
+
+        Engine.resetForTests();
+
+        Assert.NotSame(store, Prefs.store);
+        Assert.False(Prefs.HasKey("stars"));
+        Assert.Equal(1f, RenderSettings.renderScale);
+        Assert.True(RenderSettings.shadowsEnabled);
+        Assert.Equal(60, Display.frameCap);
+        Assert.Equal(WindowMode.Windowed, Display.mode);
+        Assert.Equal((1280, 720), Display.windowSize);
+        Assert.Null(Engine.options.seed);
+        Assert.Equal(1f, AudioSystem.masterVolume);
+        Assert.Null(Screenshot.takeRequest());
+        Assert.Equal(0, FrameTimer.last.frame);
+        Assert.False(Input.GetKey(Key.A));
+        Assert.Null(UiSystem.raycast(new Vector2(10, 10)));
+    }
+
     [Theory]
     [InlineData(new[] { 0.016f, 0.016f, 0.016f }, 2)] // 0.048 s owes two 0.02 s steps
     [InlineData(new[] { 0.02f }, 1)]

@@ -12,6 +12,21 @@ public sealed class GameOptionsTests
         Assert.Equal("de", o.lang);
         Assert.Equal("http://127.0.0.1:9", o.rankingUrl);
         Assert.Equal(800, o.width);
+        Assert.True(o.sizeGiven);
+        Assert.Null(o.fpsCap);
+        Assert.Null(o.vsync);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--fps-cap", "0" }, 0, null)]
+    [InlineData(new[] { "--fps-cap", "144", "--vsync" }, 144, true)]
+    [InlineData(new[] { "--vsync", "--no-vsync" }, null, false)]
+    public void FrameCapAndVsyncAreLaunchChoices(string[] args, int? cap, bool? vsync)
+    {
+        var o = GameOptions.parse(args);
+        Assert.Equal(cap, o.fpsCap);
+        Assert.Equal(vsync, o.vsync);
+        Assert.False(o.sizeGiven);
     }
 
     [Theory]
@@ -20,6 +35,8 @@ public sealed class GameOptionsTests
     [InlineData("--seed", "x")]
     [InlineData("--frames", "0")]
     [InlineData("--width", "10")]
+    [InlineData("--fps-cap", "-1")]
+    [InlineData("--fps-cap", "fast")]
     [InlineData("--ranking-url", "ftp://host")]
     [InlineData("--ranking-url", "not a url")]
     [InlineData("--lang", "e1")]

@@ -13,7 +13,6 @@ public abstract class BallTest : EngineTest
 
     protected BallTest()
     {
-        Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
     }
 

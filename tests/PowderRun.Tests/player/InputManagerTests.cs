@@ -16,7 +16,6 @@ public sealed class InputManagerTests : EngineTest
 
     public InputManagerTests()
     {
-        Prefs.store = new MemoryStore();
         Input.resetAll();
     }
 

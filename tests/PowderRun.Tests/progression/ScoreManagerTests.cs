@@ -4,11 +4,6 @@ namespace PowderRun.Tests.Progression;
 
 public sealed class ScoreManagerTests : EngineTest
 {
-    public ScoreManagerTests()
-    {
-        Prefs.store = new MemoryStore();
-    }
-
     [Theory]
     [InlineData(0, 0, false, 0)]        // a first run of 0 m is not a best
     [InlineData(0, 152, true, 152)]

@@ -4,11 +4,6 @@ namespace PowderRun.Tests.Progression;
 
 public sealed class SkillManagerTests : EngineTest
 {
-    public SkillManagerTests()
-    {
-        Prefs.store = new MemoryStore();
-    }
-
     static SkillManager create() => new SceneObject("Skills").AddComponent<SkillManager>();
 
     [Fact]

@@ -5,11 +5,6 @@ namespace PowderRun.Tests.Progression;
 
 public sealed class SkinManagerTests : EngineTest
 {
-    public SkinManagerTests()
-    {
-        Prefs.store = new MemoryStore();
-    }
-
     static Skin skin(string id, int cost = 100) =>
         new(id, "SKIN_" + id.ToUpperInvariant(), cost, new ObjectTemplate(id + "Ball", () => new SceneObject(id + "Ball")), new ObjectTemplate(id + "Dead", () => new SceneObject(id + "Dead")));
 

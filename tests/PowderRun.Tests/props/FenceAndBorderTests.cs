@@ -16,7 +16,7 @@ public class FenceAndBorderTests : EngineTest
     static string kind(SceneObject o) => o.name;
 
     [Fact]
-    public void a_fence_alternates_double_and_single_rails_between_posts()
+    public void AFenceAlternatesDoubleAndSingleRailsBetweenPosts()
     {
         var fence = (Fence)PropPoolManager.instance.getPool(Prop.Fence).spawn(Vector3.Zero, row);
         fence.addFence(new Vector3(-21, 0, 0));
@@ -46,7 +46,7 @@ public class FenceAndBorderTests : EngineTest
     }
 
     [Fact]
-    public void a_fence_on_a_slope_tilts_and_turns_its_rails_along_the_span()
+    public void AFenceOnASlopeTiltsAndTurnsItsRailsAlongTheSpan()
     {
         var fence = (Fence)PropPoolManager.instance.getPool(Prop.Fence).spawn(Vector3.Zero, row);
         fence.addFence(new Vector3(0, 0, 0));
@@ -62,9 +62,10 @@ public class FenceAndBorderTests : EngineTest
     }
 
     [Theory]
-    [InlineData(true, -80f)]
-    [InlineData(false, 20f)]
-    public void border_pieces_lie_outside_the_line(bool isLeft, float centreX)
+    // outside the line but for the fence's thickness
+    [InlineData(true, -79.7f)]
+    [InlineData(false, 19.7f)]
+    public void BorderPiecesLieOutsideTheLine(bool isLeft, float centreX)
     {
         var wall = (WorldBorder)PropPoolManager.instance.getPool(Prop.WorldBorder).spawn(Vector3.Zero, row);
         wall.addBorder(new Vector3(-30, 0, 0), isLeft);
@@ -73,5 +74,51 @@ public class FenceAndBorderTests : EngineTest
         var piece = wall.cachedObjects.Single().transform;
         Assert.True(Vector3.Distance(new Vector3(centreX, 0, 4), piece.position) < 1e-3f);
         Assert.Equal(new Vector3(100, 100, 8), piece.localScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABallAgainstTheWallStaysClearOfTheFencePostsAndRails(bool isLeft)
+    {
+        float x = isLeft ? -30f : 30f;
+        var fence = (Fence)PropPoolManager.instance.getPool(Prop.Fence).spawn(Vector3.Zero, row);
+        var wall = (WorldBorder)PropPoolManager.instance.getPool(Prop.WorldBorder).spawn(Vector3.Zero, row);
+        for (int k = 0; k < 3; k++)
+        {
+            var p = new Vector3(x + (k == 1 ? (isLeft ? 3f : -3f) : 0f), 0f, 8f * k);
+            fence.addFence(p);
+            wall.addBorder(p, isLeft);
+        }
+        // how far each fence piece reaches into the path, against the wall's inner face at its z
+        foreach (var o in fence.cachedObjects)
+        {
+            var mesh = o.GetComponent<MeshRenderer>()!.mesh!;
+            foreach (var v in mesh.vertices)
+            {
+                var w = o.transform.TransformPoint(v);
+                float inner = innerFaceX(wall, w.Z, isLeft);
+                if (isLeft) Assert.True(w.X <= inner + 1e-3f, o.name + " vertex " + w + " is inside the wall face at " + inner);
+                else Assert.True(w.X >= inner - 1e-3f, o.name + " vertex " + w + " is inside the wall face at " + inner);
+            }
+        }
+    }
+
+    /// <summary>The x of the walls' inner face at z (the innermost where pieces meet).</summary>
+    static float innerFaceX(WorldBorder wall, float z, bool isLeft)
+    {
+        float best = isLeft ? float.NegativeInfinity : float.PositiveInfinity;
+        foreach (var o in wall.cachedObjects)
+        {
+            var t = o.transform;
+            var along = Vector3.Transform(Vector3.UnitZ, t.rotation);
+            var side = Vector3.Transform(Vector3.UnitX, t.rotation);
+            var mid = t.position + (isLeft ? 50f : -50f) * side;
+            float u = (z - mid.Z) / along.Z;
+            if (MathF.Abs(u) > t.localScale.Z / 2f + 0.5f) continue;
+            float fx = mid.X + along.X * u;
+            best = isLeft ? MathF.Max(best, fx) : MathF.Min(best, fx);
+        }
+        return best;
     }
 }

@@ -22,7 +22,7 @@ public class MovingObstacleTests : EngineTest
     [Theory]
     [InlineData(6f, -1)]
     [InlineData(-6f, 1)]
-    public void a_platform_beyond_a_turning_point_turns_back_at_once(float x, int towards)
+    public void APlatformBeyondATurningPointTurnsBackAtOnce(float x, int towards)
     {
         var o = platformAt(x);
         var p = o.GetComponent<MovingPlatform>()!;
@@ -33,7 +33,7 @@ public class MovingObstacleTests : EngineTest
     }
 
     [Fact]
-    public void platforms_slide_between_the_turning_points_at_three_to_five_units_a_second()
+    public void PlatformsSlideBetweenTheTurningPointsAtThreeToFiveUnitsASecond()
     {
         var speeds = new HashSet<float>();
         var dirs = new HashSet<int>();
@@ -60,7 +60,7 @@ public class MovingObstacleTests : EngineTest
     }
 
     [Fact]
-    public void the_platform_carries_solid_snow_ground_along_with_it()
+    public void ThePlatformCarriesSolidSnowGroundAlongWithIt()
     {
         var o = platformAt(0f);
         frames(30);
@@ -81,7 +81,7 @@ public class MovingObstacleTests : EngineTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void a_road_piece_nobody_touches_never_moves(bool stairs)
+    public void ARoadPieceNobodyTouchesNeverMoves(bool stairs)
     {
         var o = road(stairs);
         frames(120);
@@ -91,7 +91,7 @@ public class MovingObstacleTests : EngineTest
     }
 
     [Fact]
-    public void a_ball_rolling_onto_a_road_piece_makes_it_roll_about_z_and_sink()
+    public void ABallRollingOntoARoadPieceMakesItRollAboutZAndSink()
     {
         var o = road(false);
         var collapse = o.GetComponentInChildren<TempleRoadCollapse>()!;

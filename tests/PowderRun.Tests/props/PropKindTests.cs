@@ -37,7 +37,7 @@ public class PropKindTests : EngineTest
 
     [Theory]
     [MemberData(nameof(kinds))]
-    public void each_kind_has_its_flags_and_clones_into_its_pool(string kind, bool merged, Prop.SpawnAnimationType type, bool addNoise, bool noAlphaFade)
+    public void EachKindHasItsFlagsAndClonesIntoItsPool(string kind, bool merged, Prop.SpawnAnimationType type, bool addNoise, bool noAlphaFade)
     {
         var proto = prototype(kind);
         Assert.Null(proto.pool);
@@ -58,7 +58,7 @@ public class PropKindTests : EngineTest
     [InlineData("FrozenValleyRock", -90f, 150f, 200f, 1f)]
     [InlineData("Cactus", 0f, 1f, 1f, 1f)]
     [InlineData("TallTree", 0f, 1f, 1f, 1f)]
-    public void single_object_kinds_stand_on_the_point_turned_and_scaled(string kind, float xAngle, float lo, float hi, float zFactor)
+    public void SingleObjectKindsStandOnThePointTurnedAndScaled(string kind, float xAngle, float lo, float hi, float zFactor)
     {
         var pool = PropPoolManager.instance.getPool(prototype(kind));
         var yaws = new HashSet<float>();
@@ -82,7 +82,7 @@ public class PropKindTests : EngineTest
     }
 
     [Fact]
-    public void ice_and_water_take_the_given_placement()
+    public void IceAndWaterTakeTheGivenPlacement()
     {
         var rot = EulerAngles.toQuaternion(-5f, 0f, 0f);
         var ice = PropPoolManager.instance.getPool(Prop.ice).spawn(new Vector3(0, -3, 60), rot, new Vector3(4f), row);
@@ -100,7 +100,7 @@ public class PropKindTests : EngineTest
     [InlineData("GO_big_rocks_desert", "Rock")]
     [InlineData("GO_frozenValley_rocks", "Rock")]
     [InlineData("GO_star", "Star")]
-    public void obstacles_and_pickups_carry_a_tagged_trigger(string field, string tag)
+    public void ObstaclesAndPickupsCarryATaggedTrigger(string field, string tag)
     {
         var rm = ResourceManager.instance;
         var templates = field switch
@@ -121,7 +121,7 @@ public class PropKindTests : EngineTest
     }
 
     [Fact]
-    public void the_spruce_crown_is_child_zero_and_the_trunk_child_one()
+    public void TheSpruceCrownIsChildZeroAndTheTrunkChildOne()
     {
         var o = ResourceManager.instance.GO_spruce_tree!.Instantiate();
         Assert.Equal("Crown", o.transform.GetChild(0).name);
@@ -130,7 +130,7 @@ public class PropKindTests : EngineTest
     }
 
     [Fact]
-    public void fences_are_decoration_and_border_pieces_solid_and_undrawn()
+    public void FencesAreDecorationAndBorderPiecesSolidAndUndrawn()
     {
         var rm = ResourceManager.instance;
         Assert.Empty(rm.GO_fence_row!.Instantiate().GetComponentsInChildren<Collider>());

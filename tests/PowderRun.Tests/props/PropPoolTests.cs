@@ -16,7 +16,7 @@ public class PropPoolTests : EngineTest
     }
 
     [Fact]
-    public void a_cleaned_record_is_the_next_one_spawned_with_its_objects()
+    public void ACleanedRecordIsTheNextOneSpawnedWithItsObjects()
     {
         var pool = pools.getPool(Prop.Rock);
         var a = pool.spawn(new Vector3(1, 2, 3), row);
@@ -38,7 +38,7 @@ public class PropPoolTests : EngineTest
     }
 
     [Fact]
-    public void pools_are_kept_by_kind_name()
+    public void PoolsAreKeptByKindName()
     {
         Assert.Same(pools.getPool(Prop.SpruceTree), pools.getPool(new SpruceTree(null)));
         Assert.NotSame(pools.getPool(Prop.SpruceTree), pools.getPool(Prop.TallTree));
@@ -46,7 +46,7 @@ public class PropPoolTests : EngineTest
     }
 
     [Fact]
-    public void the_cache_must_be_filled_in_order()
+    public void TheCacheMustBeFilledInOrder()
     {
         var fence = (Fence)pools.getPool(Prop.Fence).spawn(Vector3.Zero, row);
         var e = Assert.Throws<InvalidOperationException>(() => fence.getObjectInCache(ResourceManager.instance.GO_fence_column!, 2));
@@ -55,7 +55,7 @@ public class PropPoolTests : EngineTest
     }
 
     [Fact]
-    public void scales_set_by_a_spawn_are_restored_when_recorded_and_kept_when_cleaned_before_the_first_update()
+    public void ScalesSetByASpawnAreRestoredWhenRecordedAndKeptWhenCleanedBeforeTheFirstUpdate()
     {
         var pool = pools.getPool(Prop.Rock);
         var rock = pool.spawn(Vector3.Zero, row);
@@ -75,7 +75,7 @@ public class PropPoolTests : EngineTest
     }
 
     [Fact]
-    public void a_reused_spruce_never_drifts_from_its_template_trunk()
+    public void AReusedSpruceNeverDriftsFromItsTemplateTrunk()
     {
         var pool = pools.getPool(Prop.SpruceTree);
         var tree = (SpruceTree)pool.spawn(Vector3.Zero, row);
@@ -97,7 +97,7 @@ public class PropPoolTests : EngineTest
     }
 
     [Fact]
-    public void merging_a_static_prop_draws_it_in_the_row_and_switches_its_renderers_off()
+    public void MergingAStaticPropDrawsItInTheRowAndSwitchesItsRenderersOff()
     {
         var tree = pools.getPool(Prop.SpruceTree).spawn(new Vector3(5, 1, 170), row);
         var renderers = tree.cachedObjects[0].GetComponentsInChildren<MeshRenderer>();

@@ -14,7 +14,6 @@ public sealed class SettingsCalibrationFlowTests : EngineTest
 {
     public SettingsCalibrationFlowTests()
     {
-        Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
         SceneRegistry.registerAll();
     }
@@ -26,11 +25,10 @@ public sealed class SettingsCalibrationFlowTests : EngineTest
         base.Dispose();
     }
 
+    /// <summary>One frame with the pointer at <paramref name="at"/>: the frame routes it to the UI itself.</summary>
     static void pointer(Vector2 at, bool down)
     {
-        Input.beginFrame();
         Input.simulatePointer(at, down);
-        UiSystem.processInput();
         Engine.RunFrame(1f / 60f);
     }
 
@@ -52,7 +50,7 @@ public sealed class SettingsCalibrationFlowTests : EngineTest
     static void settled(ScreenType screen) => until(() => CanvasAnimation.instance.current == screen && CanvasAnimation.instance.animationDone, 240, screen + " shown");
 
     [Fact]
-    public void the_settings_open_the_calibration_whose_sliders_drive_the_live_ball_and_save_and_exit_keeps_them_and_returns_to_the_game()
+    public void TheSettingsOpenTheCalibrationWhoseSlidersDriveTheLiveBallAndSaveAndExitKeepsThemAndReturnsToTheGame()
     {
         // a returning player: the tutorial is done, so the hub goes on to the game
         Prefs.SetInt("tutorial", 1);

@@ -25,7 +25,6 @@ public class TutorialManagerTests : EngineTest
 
     void load(float startZ = 0f)
     {
-        Prefs.store = new MemoryStore();
         SceneManager.register("Hub", () => new SceneObject("HubMarker"));
         SceneManager.loadEmpty("Tutorial_new", () =>
         {
@@ -53,7 +52,7 @@ public class TutorialManagerTests : EngineTest
     [InlineData(1099f, 6)]
     [InlineData(1100f, 7)]
     [InlineData(5000f, 7)]
-    public void a_distance_belongs_to_the_last_lesson_started(float z, int phase)
+    public void ADistanceBelongsToTheLastLessonStarted(float z, int phase)
     {
         load();
         Assert.Equal(phase, script.getPhase(z));
@@ -62,7 +61,7 @@ public class TutorialManagerTests : EngineTest
     }
 
     [Fact]
-    public void lessons_open_forwards_only_pause_the_ball_and_the_size_lesson_resets_it()
+    public void LessonsOpenForwardsOnlyPauseTheBallAndTheSizeLessonResetsIt()
     {
         load();
         // the first lesson opens at the end of the first frame
@@ -92,7 +91,7 @@ public class TutorialManagerTests : EngineTest
     }
 
     [Fact]
-    public void taps_within_a_second_of_a_message_are_ignored_and_later_messages_fade_in()
+    public void TapsWithinASecondOfAMessageAreIgnoredAndLaterMessagesFadeIn()
     {
         load();
         var msg = parts.set.calib.messageText;
@@ -124,7 +123,7 @@ public class TutorialManagerTests : EngineTest
     }
 
     [Fact]
-    public void a_tap_anywhere_advances_and_the_first_lesson_comes_back_when_the_ball_is_ready()
+    public void ATapAnywhereAdvancesAndTheFirstLessonComesBackWhenTheBallIsReady()
     {
         load();
         wait(1f);
@@ -140,7 +139,7 @@ public class TutorialManagerTests : EngineTest
     }
 
     [Fact]
-    public void the_last_message_stores_the_key_and_goes_back_to_the_hub_on_white()
+    public void TheLastMessageStoresTheKeyAndGoesBackToTheHubOnWhite()
     {
         load();
         Assert.False(Prefs.HasKey("tutorial"));
@@ -165,7 +164,7 @@ public class TutorialManagerTests : EngineTest
     }
 
     [Fact]
-    public void autoplay_taps_through_every_message_once_it_may()
+    public void AutoplayTapsThroughEveryMessageOnceItMay()
     {
         load();
         parts.script.GetComponent<TutorialAutoplay>()!.enabled = true;
@@ -181,7 +180,7 @@ public class TutorialManagerTests : EngineTest
     }
 
     [Fact]
-    public void the_respawn_flash_covers_the_screen_and_then_goes()
+    public void TheRespawnFlashCoversTheScreenAndThenGoes()
     {
         load();
         var flash = parts.whiteOverlayFx.Instantiate();

@@ -13,7 +13,6 @@ public class TutorialSceneTests : EngineTest
 
     void load(bool autoplay = false)
     {
-        Prefs.store = new MemoryStore();
         var before = Engine.options;
         Engine.options = new GameOptions { autoplay = autoplay };
         try
@@ -37,7 +36,7 @@ public class TutorialSceneTests : EngineTest
     [InlineData(16)]
     [InlineData(46)]
     [InlineData(60)]
-    public void autoplay_plays_the_tutorial_through_to_the_hub(int seed)
+    public void AutoplayPlaysTheTutorialThroughToTheHub(int seed)
     {
         if (seed != 7) Rand.InitState(seed);
         load(autoplay: true);
@@ -56,7 +55,7 @@ public class TutorialSceneTests : EngineTest
     }
 
     [Fact]
-    public void the_ball_starts_itself_and_glides_to_rest_in_one_second_at_a_message_then_restarts_from_rest()
+    public void TheBallStartsItselfAndGlidesToRestInOneSecondAtAMessageThenRestartsFromRest()
     {
         load();
         until(() => ball.rigid != null, 120);
@@ -98,7 +97,7 @@ public class TutorialSceneTests : EngineTest
     [InlineData(550f, true, 400f, 3f, false)]      // the rock lesson goes back to the growing lesson
     [InlineData(650f, true, 600f, 12f, false)]     // the shrinking lesson starts at full size
     [InlineData(800f, true, 950f, 3f, true)]       // too small: on past the star lesson's start, frozen
-    public void a_crash_respawns_the_ball_by_lesson(float z, bool crashes, float targetZ, float size, bool frozen)
+    public void ACrashRespawnsTheBallByLesson(float z, bool crashes, float targetZ, float size, bool frozen)
     {
         load();
         until(() => ball.rigid != null, 120);

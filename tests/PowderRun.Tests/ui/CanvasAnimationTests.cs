@@ -55,7 +55,7 @@ public sealed class CanvasAnimationTests : EngineTest
         Assert.True(shown(ScreenType.MAIN) && shown(ScreenType.SETTINGS));
     }
 
-    public static TheoryData<AnimationType, float, float, float, float, float, bool> EndStates => new()
+    public static TheoryData<AnimationType, float, float, float, float, float, bool> endStates => new()
     {
         // kind, outgoing y, incoming y, outgoing alpha, incoming alpha, blur radius, tinted
         { AnimationType.NONE, 0, 0, 1, 1, 0, false },
@@ -68,7 +68,7 @@ public sealed class CanvasAnimationTests : EngineTest
     };
 
     [Theory]
-    [MemberData(nameof(EndStates))]
+    [MemberData(nameof(endStates))]
     public void EachKindEndsInItsEndStateAndHidesTheOutgoingCanvas(AnimationType kind, float outY, float inY, float outA, float inA, float radius, bool tinted)
     {
         build();

@@ -70,6 +70,25 @@ public sealed class HistogramViewTests : EngineTest
         Assert.All(r, b => Assert.Equal(1f, b.transform.localScale.Y, 4));
     }
 
+    [Fact]
+    public void MoreBinsThanFitMergeIntoWiderBarsWithTheirSumsAndTheRunsBarHighlighted()
+    {
+        // 300 units hold 100 bars of 3: 450 bins merge by five into 90 bars, a labelled tick every ten bars (50 bins), the end included
+        result = new JsonResult { start = 0, step = 10, data = Enumerable.Range(0, 450).Select(static i => i < 5 ? 1f : i == 449 ? 40f : 0.5f).ToArray() };
+        var hv = build();
+        hv.Show(4495);
+        Assert.Equal(90, hv.bars.Length);
+        Assert.Equal(89, hv.highlightedBin);
+        float height(int bar) => hv.bars[bar].GetComponent<RectTransform>()!.sizeDelta.Y;
+        // bar 0 sums five 1s, bar 1 five halves, the last four halves and a 40
+        Assert.Equal(H, height(89), 3);
+        Assert.Equal(5f / 42f * H, height(0), 3);
+        Assert.Equal(2.5f / 42f * H, height(1), 3);
+        var labels = hv.etc.Where(o => o.name == "vertText").Select(o => o.GetComponent<Text>()!.text).ToArray();
+        Assert.Equal(new[] { "0", "500", "1000", "1500", "2000", "2500", "3000", "3500", "4000", "4500" }, labels);
+        Assert.Equal(4495f / 4500f, hv.markerFraction, 4);
+    }
+
     [Theory]
     [InlineData(25, new[] { 0, 10, 20 })]
     [InlineData(30, new[] { 0, 10, 20, 30 })]

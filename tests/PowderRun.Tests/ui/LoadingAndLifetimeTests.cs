@@ -40,8 +40,9 @@ public sealed class LoadingAndLifetimeTests : EngineTest
     {
         SceneManager.loadEmpty("Hub", HubScene.build);
         var ball = SceneManager.activeScene.findFirst<LoadingAnimation>()!.ball!;
-        frames(60);
-        Assert.Equal(-90f, EulerAngles.fromQuaternion(ball.transform.localRotation).Z is var z && z > 180 ? z - 360 : z, 1);
+        // the loading screen may be gone after half a second: 24 frames of 1/60 s turn it 36 degrees
+        frames(24);
+        Assert.Equal(-36f, EulerAngles.fromQuaternion(ball.transform.localRotation).Z is var z && z > 180 ? z - 360 : z, 1);
     }
 
     [Fact]

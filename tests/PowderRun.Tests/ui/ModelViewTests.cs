@@ -87,7 +87,7 @@ public sealed class ModelViewTests : EngineTest
         Assert.DoesNotContain(scene.rootObjects, o => o.name == "Ball");
     }
 
-    public static TheoryData<string> Clips => new() { "magnet", "starcombo", "boost", "treebreak" };
+    public static TheoryData<string> clips => new() { "magnet", "starcombo", "boost", "treebreak" };
 
     static VideoClip clip(string skill) => skill switch
     {
@@ -98,7 +98,7 @@ public sealed class ModelViewTests : EngineTest
     };
 
     [DisplayTheory]
-    [MemberData(nameof(Clips))]
+    [MemberData(nameof(clips))]
     public void EverySkillDemonstrationMovesAndLoopsWithoutASeam(string skill)
     {
         needGpu();

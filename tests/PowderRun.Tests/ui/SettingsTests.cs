@@ -19,7 +19,6 @@ public sealed class SettingsTests : EngineTest
 
     public SettingsTests()
     {
-        Prefs.store = new MemoryStore();
         Prefs.SetInt("lang", LanguageCode.ENGLISH);
         RenderSettings.renderScale = 1f;
         RenderSettings.shadowsEnabled = true;

@@ -25,7 +25,6 @@ public sealed class ShopTests : EngineTest
 
     void build(int stars, params (string skill, int level)[] levels)
     {
-        Prefs.store = new MemoryStore();
         Prefs.SetInt("lang", LanguageCode.ENGLISH);
         Prefs.SetInt("star", stars);
         foreach (var (skill, level) in levels) Prefs.SetInt("item_" + skill, level);

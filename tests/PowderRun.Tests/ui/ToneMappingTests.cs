@@ -17,8 +17,8 @@ public sealed class ToneMappingTests : EngineTest
     public void TheCameraPictureGoesThroughTheMaterialAndTheLogSaysSoOnce()
     {
         Assert.True(Graphics.ensureOffscreenContext(), "could not open an off-screen GL context");
-        const int W = 32, H = 24;
-        var target = new RenderTexture(W, H);
+        const int w = 32, h = 24;
+        var target = new RenderTexture(w, h);
         var camObject = new SceneObject("Cam");
         var cam = camObject.AddComponent<Camera>();
         cam.clearFlags = CameraClearFlags.SolidColor;
@@ -29,13 +29,13 @@ public sealed class ToneMappingTests : EngineTest
         tone.toneMappingMaterial = new Material(Shader.fromSource("Test swap red and blue", null, SWAP));
 
         cam.Render();
-        var plain = Graphics.readPixels(target)[(H / 2) * W + W / 2];
+        var plain = Graphics.readPixels(target)[(h / 2) * w + w / 2];
         Assert.True(plain.r > 0.9f && plain.b < 0.1f, "without tone mapping the picture is red, is " + plain);
 
         tone.enabled = true;
         cam.Render();
         cam.Render();
-        var mapped = Graphics.readPixels(target)[(H / 2) * W + W / 2];
+        var mapped = Graphics.readPixels(target)[(h / 2) * w + w / 2];
         Assert.True(mapped.b > 0.9f && mapped.r < 0.1f, "through the material red becomes blue, is " + mapped);
         Assert.Single(log, l => l == "YAY");
 

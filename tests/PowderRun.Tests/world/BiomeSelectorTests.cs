@@ -8,7 +8,7 @@ public class BiomeSelectorTests : EngineTest
     readonly TestViewer viewer = new();
 
     [Fact]
-    public void registering_a_second_kind_under_an_id_keeps_only_the_second()
+    public void RegisteringASecondKindUnderAnIdKeepsOnlyTheSecond()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         var a = new OtherBiome(w, 5, 0);
@@ -23,14 +23,14 @@ public class BiomeSelectorTests : EngineTest
     [InlineData("SampleScene")]
     [InlineData("Calib_new")]
     [InlineData("Tutorial_new")]
-    public void every_scene_registers_a_forest_under_id_zero(string sceneName)
+    public void EverySceneRegistersAForestUnderIdZero(string sceneName)
     {
         WorldTestScene.load(sceneName, viewer);
         Assert.IsAssignableFrom<ForestBiome>(Biome.biomes[0]);
     }
 
     [Fact]
-    public void the_selector_never_repeats_a_kind_while_another_is_allowed()
+    public void TheSelectorNeverRepeatsAKindWhileAnotherIsAllowed()
     {
         var w = WorldTestScene.load("SampleScene", viewer, new Func<WorldManager, Biome>[]
         {
@@ -50,7 +50,7 @@ public class BiomeSelectorTests : EngineTest
     }
 
     [Fact]
-    public void with_three_eligible_kinds_each_is_drawn()
+    public void WithThreeEligibleKindsEachIsDrawn()
     {
         var w = WorldTestScene.load("SampleScene", viewer, new Func<WorldManager, Biome>[]
         {

@@ -24,7 +24,7 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
-    public void the_render_vertex_is_forty_bytes()
+    public void TheRenderVertexIsFortyBytes()
     {
         Assert.Equal(40, Unsafe.SizeOf<ChunkStack.Vertex>());
         Assert.Equal(40, ChunkStack.vertexLayout.stride);
@@ -36,7 +36,7 @@ public class ChunkStackTests : EngineTest
     [InlineData(false, true, 1f, 0f)]
     [InlineData(true, false, 1f, 1f)]
     [InlineData(true, true, 1f, 1f)]
-    public void put_sets_alpha_and_terrain_flag(bool terrain, bool noAlphaFade, float alpha, float flag)
+    public void PutSetsAlphaAndTerrainFlag(bool terrain, bool noAlphaFade, float alpha, float flag)
     {
         var r = row();
         r.put(placed(new Vector3(10, 2, 30), 0f, Vector3.One), quad(), ColorF.white, terrain, false, noAlphaFade);
@@ -48,7 +48,7 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
-    public void put_places_vertices_by_the_object_transform_and_turns_normals()
+    public void PutPlacesVerticesByTheObjectTransformAndTurnsNormals()
     {
         var r = row();
         var t = placed(new Vector3(10, 2, 30), 90f, new Vector3(2, 3, 4));
@@ -68,7 +68,7 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
-    public void put_with_terrain_animation_gives_each_vertex_its_last_triangle_centre()
+    public void PutWithTerrainAnimationGivesEachVertexItsLastTriangleCentre()
     {
         var r = row();
         r.put(placed(new Vector3(100, 0, 0), 0f, Vector3.One), quad(), ColorF.white, true, false, false);
@@ -82,7 +82,7 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
-    public void put_twice_offsets_the_second_mesh_indices_and_converts_the_colour_to_linear()
+    public void PutTwiceOffsetsTheSecondMeshIndicesAndConvertsTheColourToLinear()
     {
         var r = row();
         var t = placed(Vector3.Zero, 0f, Vector3.One);
@@ -95,7 +95,7 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
-    public void put_with_noise_displaces_heights_by_the_world_noise_and_refaces_the_normals()
+    public void PutWithNoiseDisplacesHeightsByTheWorldNoiseAndRefacesTheNormals()
     {
         var r = row();
         var p = new Vector3(37, 0, 91);
@@ -114,7 +114,7 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
-    public void render_makes_one_drawable_and_one_collider_object_per_tag()
+    public void RenderMakesOneDrawableAndOneColliderObjectPerTag()
     {
         var rm = new SceneObject("rm").AddComponent<ResourceManager>();
         rm.MAT_general = new Material(Shader.Find("Terrain"));
@@ -142,7 +142,40 @@ public class ChunkStackTests : EngineTest
     }
 
     [Fact]
-    public void clear_on_a_row_that_never_rendered_is_harmless()
+    public void AReleasedRowHandsItsEmptiedBuffersToTheNextRowAndItsMeshEndsEmpty()
+    {
+        var rm = new SceneObject("rm").AddComponent<ResourceManager>();
+        rm.MAT_general = new Material(Shader.Find("Terrain"));
+        var first = row(1);
+        first.getCollider("Snow").vertexBuffer.Add(Vector3.One);
+        first.put(placed(Vector3.Zero, 0f, Vector3.One), quad(), ColorF.white, true, false, false);
+        first.render();
+        var mesh = first.renderObject!.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.Equal(6, mesh.indexCount);
+        Assert.Equal(4, mesh.vertexCount);
+        var (vertices, indices, snow) = (first.buffer, first.triangleBuffer, first.getCollider("Snow"));
+
+        first.clear();
+        first.clear(); // twice: the buffers are handed on once
+        Assert.False(mesh.isInterleaved);
+        Assert.Equal(0, mesh.indexCount);
+
+        var next = row(2);
+        var other = row(3);
+        Assert.Same(vertices, next.buffer);
+        Assert.Same(indices, next.triangleBuffer);
+        Assert.NotSame(vertices, other.buffer);
+        Assert.Empty(next.buffer);
+        Assert.Empty(next.triangleBuffer);
+        var reused = next.getCollider("Snow");
+        Assert.Same(snow, reused);
+        Assert.Empty(reused.vertexBuffer);
+        next.clear();
+        other.clear();
+    }
+
+    [Fact]
+    public void ClearOnARowThatNeverRenderedIsHarmless()
     {
         var r = row(4);
         r.clear();

@@ -25,7 +25,7 @@ public class ChunkTests
     }
 
     [Fact]
-    public void getSlopeAt_measures_the_steps_from_the_low_corner()
+    public void GetSlopeAtMeasuresTheStepsFromTheLowCorner()
     {
         var flat = new Chunk(new ChunkStack(0, new Slope(0, 0f, 0f, 0f)), 0, 0);
         Assert.Equal(0f, flat.getSlopeAt(3, 3));

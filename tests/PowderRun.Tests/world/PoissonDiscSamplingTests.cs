@@ -18,7 +18,7 @@ public class PoissonDiscSamplingTests : EngineTest
     static Chunk chunk(int x, int y) => new(new ChunkStack(y, new Slope(24 * y, 0f, 0f, 0f)), x, y);
 
     [Fact]
-    public void the_shipped_sets_have_the_counts_and_first_points_of_the_placement_table()
+    public void TheShippedSetsHaveTheCountsAndFirstPointsOfThePlacementTable()
     {
         Assert.Equal(new[] { 41, 36, 27, 26, 21, 17, 16, 15, 13, 11, 10, 9, 8, 8 }, sets.Select(s => s.Count).ToArray());
         Assert.Equal(new Vector2(0.7385406f, 0.5832877f), sets[0][0]);
@@ -28,7 +28,7 @@ public class PoissonDiscSamplingTests : EngineTest
     }
 
     [Fact]
-    public void every_set_keeps_its_spacing_across_the_tile_edges()
+    public void EverySetKeepsItsSpacingAcrossTheTileEdges()
     {
         for (int k = 0; k < sets.Length; k++)
         {
@@ -38,7 +38,7 @@ public class PoissonDiscSamplingTests : EngineTest
     }
 
     [Fact]
-    public void creation_parses_the_sets_and_reports_it()
+    public void CreationParsesTheSetsAndReportsIt()
     {
         var s = sampler(0f, 0f);
         Assert.Equal(14, s.arr.Length);
@@ -56,7 +56,7 @@ public class PoissonDiscSamplingTests : EngineTest
     [InlineData(20.9f, 22)]
     [InlineData(40f, 22)]
     [InlineData(-5f, 9)]
-    public void calcDiff_widens_the_spacing_with_the_ball(float size, int expected)
+    public void CalcDiffWidensTheSpacingWithTheBall(float size, int expected)
     {
         Assert.Equal(expected, PoissonDiscSampling.calcDiff(size));
     }
@@ -65,7 +65,7 @@ public class PoissonDiscSamplingTests : EngineTest
     [InlineData(0f, 0f, 2f)]
     [InlineData(0.37f, 0.81f, 2f)]
     [InlineData(0.99f, 0.5f, 12f)]
-    public void the_nine_chunks_of_a_tile_share_the_set_exactly_once(float xo, float yo, float ballSize)
+    public void TheNineChunksOfATileShareTheSetExactlyOnce(float xo, float yo, float ballSize)
     {
         var s = sampler(xo, yo);
         int d = PoissonDiscSampling.calcDiff(ballSize);
@@ -83,7 +83,7 @@ public class PoissonDiscSamplingTests : EngineTest
     }
 
     [Fact]
-    public void chunks_three_apart_receive_the_same_points()
+    public void ChunksThreeApartReceiveTheSamePoints()
     {
         var s = sampler(0.2f, 0.6f);
         var a = s.getSampledPosition(chunk(-3, 4), 2f).ToArray();
@@ -94,7 +94,7 @@ public class PoissonDiscSamplingTests : EngineTest
     }
 
     [Fact]
-    public void a_point_on_a_cell_boundary_belongs_to_the_next_cell_only()
+    public void APointOnACellBoundaryBelongsToTheNextCellOnly()
     {
         var s = sampler(0f, 0f);
         s.arr[0] = new List<Vector2> { new(1f / 3f, 0.5f) };
@@ -105,7 +105,7 @@ public class PoissonDiscSamplingTests : EngineTest
     }
 
     [Fact]
-    public void RandomPicker_draws_every_variant_and_refuses_an_empty_list()
+    public void RandomPickerDrawsEveryVariantAndRefusesAnEmptyList()
     {
         var seen = new HashSet<string>();
         var variants = new[] { "a", "b", "c" };

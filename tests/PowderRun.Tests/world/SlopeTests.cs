@@ -19,7 +19,7 @@ public class SlopeTests
     }
 
     [Fact]
-    public void without_noise_a_segment_is_a_straight_line()
+    public void WithoutNoiseASegmentIsAStraightLine()
     {
         var s = new Slope(48, 3f, -0.25f, 0f);
         for (int i = 0; i <= 6; i++) Assert.Equal(3f + 4 * i * -0.25f, s.heightCache[i], 5);
@@ -29,7 +29,7 @@ public class SlopeTests
     [InlineData(0, 0f, -0.1f, 10f)]
     [InlineData(24, -2.4f, -0.159f, 17.04f)]
     [InlineData(2400, -300f, -0.5f, 38.3f)]
-    public void a_chain_of_noisy_segments_has_no_steps(int position, float start, float gradient, float noise)
+    public void AChainOfNoisySegmentsHasNoSteps(int position, float start, float gradient, float noise)
     {
         var first = new Slope(position, start, gradient, noise);
         Assert.Equal(start, first.getStartHeight(), 3);

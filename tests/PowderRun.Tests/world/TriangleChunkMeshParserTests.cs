@@ -12,7 +12,7 @@ public class TriangleChunkMeshParserTests : EngineTest
     static Vector2 P(TriangleTemplate t, int idx) => TriangleChunkMeshParser.position(t.vertices, idx);
 
     [Fact]
-    public void the_shipped_template_covers_every_cell_with_clockwise_triangles()
+    public void TheShippedTemplateCoversEveryCellWithClockwiseTriangles()
     {
         var t = TriangleTemplate.read(shipped, "shipped");
         Assert.Equal(3, t.coverSize);
@@ -30,7 +30,7 @@ public class TriangleChunkMeshParserTests : EngineTest
     }
 
     [Fact]
-    public void a_full_row_with_its_props_fits_sixteen_bit_indices()
+    public void AFullRowWithItsPropsFitsSixteenBitIndices()
     {
         TriangleChunkMeshParser.load(shipped, "shipped");
         int terrain = 0;
@@ -66,7 +66,7 @@ public class TriangleChunkMeshParserTests : EngineTest
     }
 
     [Fact]
-    public void chunks_a_template_apart_get_the_same_triangles_and_local_positions()
+    public void ChunksATemplateApartGetTheSameTrianglesAndLocalPositions()
     {
         TriangleChunkMeshParser.load(shipped, "shipped");
         Assert.Same(TriangleChunkMeshParser.GetTriangles(-3, 5), TriangleChunkMeshParser.GetTriangles(0, 5));
@@ -98,7 +98,7 @@ public class TriangleChunkMeshParserTests : EngineTest
     [InlineData(9 + 0, 0.1f, 1.1f)]      // k = 3: +1 in y
     [InlineData(21 + 1, -0.1f, -0.8f)]   // k = 7: −1, −1
     [InlineData(24 + 2, -0.5f, 1.8f)]    // k = 8: −1, +1
-    public void extended_indices_name_shifted_copies(int idx, float x, float y)
+    public void ExtendedIndicesNameShiftedCopies(int idx, float x, float y)
     {
         var verts = new[] { new Vector2(0.1f, 0.1f), new Vector2(0.9f, 0.2f), new Vector2(0.5f, 0.8f) };
         var p = TriangleChunkMeshParser.position(verts, idx);
@@ -107,7 +107,7 @@ public class TriangleChunkMeshParserTests : EngineTest
     }
 
     [Fact]
-    public void a_truncated_template_fails_with_a_clear_message()
+    public void ATruncatedTemplateFailsWithAClearMessage()
     {
         foreach (int length in new[] { 0, 3, 10, shipped.Length / 2, shipped.Length - 1 })
         {
@@ -117,7 +117,7 @@ public class TriangleChunkMeshParserTests : EngineTest
     }
 
     [Fact]
-    public void a_template_with_a_triangle_outside_the_square_or_a_bad_index_is_refused()
+    public void ATemplateWithATriangleOutsideTheSquareOrABadIndexIsRefused()
     {
         // (2, 1 + 3, 0 + 3) has its centre beyond x = 1
         var outside = tiny(new[] { (0, 2, 1), (3 + 2, 3 + 1, 3 + 0) }).toBytes();
@@ -127,7 +127,7 @@ public class TriangleChunkMeshParserTests : EngineTest
     }
 
     [Fact]
-    public void the_scene_component_reports_a_missing_template()
+    public void TheSceneComponentReportsAMissingTemplate()
     {
         var o = new SceneObject("parser");
         Assert.Throws<InvalidOperationException>(() => o.AddComponent<TriangleChunkMeshParser>());

@@ -11,13 +11,13 @@ public class TriangleTemplateBuilderTests : EngineTest
     [InlineData(0f, 0f, 1f, 0f, 0f, 1f, 1f, 1f, false)]        // parallel
     [InlineData(0f, 0f, 2f, 0f, 1f, 0f, 3f, 0f, false)]        // collinear overlap
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 1f, 0f, false)]    // touching in the middle
-    public void edges_cross_only_inside_both(float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, bool crosses)
+    public void EdgesCrossOnlyInsideBoth(float ax, float ay, float bx, float by, float cx, float cy, float dx, float dy, bool crosses)
     {
         Assert.Equal(crosses, TriangleTemplateBuilder.properlyCross(new(ax, ay), new(bx, by), new(cx, cy), new(dx, dy)));
     }
 
     [Fact]
-    public void a_coarse_build_is_a_valid_periodic_template_with_spacing_across_the_edges()
+    public void ACoarseBuildIsAValidPeriodicTemplateWithSpacingAcrossTheEdges()
     {
         Rand.InitState(11);
         var b = new TriangleTemplateBuilder { dist = 0.12f };
@@ -35,7 +35,7 @@ public class TriangleTemplateBuilderTests : EngineTest
     }
 
     [Fact]
-    public void the_scene_component_shows_the_construction_step_by_step()
+    public void TheSceneComponentShowsTheConstructionStepByStep()
     {
         var o = new SceneObject("builder");
         var c = o.AddComponent<PoissonDiscTriangle>();

@@ -53,7 +53,7 @@ public class WorldDeterminismTests : EngineTest
     }
 
     [Fact]
-    public void one_seed_builds_the_same_rows_whatever_the_cosmetic_draws_in_between()
+    public void OneSeedBuildsTheSameRowsWhateverTheCosmeticDrawsInBetween()
     {
         var a = buildWorld(12345, 30, 0);
         var b = buildWorld(12345, 30, 37);
@@ -63,7 +63,7 @@ public class WorldDeterminismTests : EngineTest
     }
 
     [Fact]
-    public void a_world_started_again_with_its_seed_is_the_same_world()
+    public void AWorldStartedAgainWithItsSeedIsTheSameWorld()
     {
         // the second start finds the prop pools full of the first world's records and the profile noise used
         Rand.InitState(777);
@@ -79,7 +79,7 @@ public class WorldDeterminismTests : EngineTest
     }
 
     [Fact]
-    public void the_worlds_of_a_launch_follow_from_its_seed_alone()
+    public void TheWorldsOfALaunchFollowFromItsSeedAlone()
     {
         Rand.InitState(31);
         var w = WorldTestScene.load("SampleScene", viewer);
@@ -96,7 +96,7 @@ public class WorldDeterminismTests : EngineTest
     }
 
     [Fact]
-    public void the_runs_of_the_rows_do_not_follow_the_balls_size()
+    public void TheRunsOfTheRowsDoNotFollowTheBallsSize()
     {
         // desert rows space their cacti by the ball's size, so a bigger ball's rows draw fewer numbers
         var saved = Engine.options;

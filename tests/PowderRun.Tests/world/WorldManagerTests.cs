@@ -14,7 +14,7 @@ public class WorldManagerTests : EngineTest
     static int[] chunkRows(WorldManager w) => w.chunks.Keys.Select(k => (int)k.Y).Distinct().OrderBy(k => k).ToArray();
 
     [Fact]
-    public void the_first_frame_builds_the_rows_around_the_start()
+    public void TheFirstFrameBuildsTheRowsAroundTheStart()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         frames(1);
@@ -40,7 +40,7 @@ public class WorldManagerTests : EngineTest
     [InlineData("SampleScene", 10, 9, 8)]
     [InlineData("Calib_new", 10, 9, 8)]
     [InlineData("Tutorial_new", 20, 12, 11)]
-    public void rows_are_released_behind_the_viewer(string sceneName, int row, int lowestChunkRow, int lowestStack)
+    public void RowsAreReleasedBehindTheViewer(string sceneName, int row, int lowestChunkRow, int lowestStack)
     {
         var w = WorldTestScene.load(sceneName, viewer);
         WorldTestScene.travelTo(w, viewer, row);
@@ -55,7 +55,26 @@ public class WorldManagerTests : EngineTest
     }
 
     [Fact]
-    public void released_rows_lose_their_objects_and_props()
+    public void RowsReleasedBehindAreLaidOutAgainWhenTheViewerIsPlacedFarBack()
+    {
+        // the tutorial keeps rows behind, but a respawn at a lesson's start can go back further still
+        var w = WorldTestScene.load("Tutorial_new", viewer);
+        WorldTestScene.travelTo(w, viewer, 40);
+        Assert.False(w.chunkStacks.ContainsKey(5));
+        for (int row = 40; row >= 5; row--)
+        {
+            viewer.position = new Vector3(0f, 0f, row * Chunk.ACTUAL_SIZE + 12f);
+            frames(1);
+        }
+        for (int row = 5; row <= 8; row++)
+        {
+            Assert.True(w.isChunkCreated(new Vector2(0, row)), "row " + row);
+            Assert.True(w.chunkStacks[row].renderObject!.GetComponent<MeshRenderer>()!.mesh!.vertexCount > 0, "row " + row);
+        }
+    }
+
+    [Fact]
+    public void ReleasedRowsLoseTheirObjectsAndProps()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         frames(1);
@@ -74,7 +93,7 @@ public class WorldManagerTests : EngineTest
     }
 
     [Fact]
-    public void init_starts_a_new_world_with_a_new_seed()
+    public void InitStartsANewWorldWithANewSeed()
     {
         var w = WorldTestScene.load("SampleScene", viewer);
         WorldTestScene.travelTo(w, viewer, 5);
@@ -89,7 +108,7 @@ public class WorldManagerTests : EngineTest
     }
 
     [Fact]
-    public void the_calibration_scene_flattens_steep_gradients()
+    public void TheCalibrationSceneFlattensSteepGradients()
     {
         var steep = new Func<WorldManager, Biome>[] { static m => new FixedBiome(m, 0, 0, -0.9f) };
         var calib = WorldTestScene.load("Calib_new", viewer, steep);
@@ -102,7 +121,7 @@ public class WorldManagerTests : EngineTest
     }
 
     [Fact]
-    public void a_run_fills_consecutive_rows_with_clones_that_know_their_place()
+    public void ARunFillsConsecutiveRowsWithClonesThatKnowTheirPlace()
     {
         var w = WorldTestScene.load("SampleScene", viewer, new Func<WorldManager, Biome>[] { static m => new FixedBiome(m, 0, 0, 0f) { length = 12 } });
         w.generateBiome(29);

@@ -5,12 +5,12 @@ namespace PowderRun.Platform.Audio;
 /// <summary>
 /// The audio device. <see cref="init"/> opens it; when no playback device is there (or init was never
 /// called, as in the headless host) every sound call is a safe no-op, while sources and music still
-/// keep their logical playing state so the game behaves the same with and without sound. The window
-/// host calls <see cref="update"/> once per frame to feed the music streams.
+/// keep their logical playing state so the game behaves the same with and without sound. The engine's
+/// frame calls <see cref="update"/> once, after drawing, to feed the music streams.
 /// </summary>
 public static class AudioSystem
 {
-    static bool ready, offLogged;
+    static bool ready, offLogged, onLogged;
     static float _masterVolume = 1f;
     static readonly List<MusicStream> streams = new();
     static readonly List<AudioClip> loadedClips = new();
@@ -24,14 +24,18 @@ public static class AudioSystem
     /// <summary>True while a playback device is open.</summary>
     public static bool isReady => ready;
 
-    /// <summary>Opens the playback device; without one, logs "Audio off: no playback device" (once per process).</summary>
+    /// <summary>Opens the playback device; without one, logs "Audio off: no sound device" (once per process).</summary>
     public static void init()
     {
         if (ready) return;
         try
         {
+            SoundLibraryNoise.quietAlsa();
+            // the audio layer's own "failed to initialize" warnings would repeat what the one line below says
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -39,10 +43,12 @@ public static class AudioSystem
         }
         if (!ready)
         {
-            if (!offLogged) Log.Line("Audio off: no playback device");
+            if (!offLogged) Log.Notice("Audio off: no sound device");
             offLogged = true;
             return;
         }
+        if (!onLogged) Log.Notice("Audio on");
+        onLogged = true;
         Raylib.SetMasterVolume(_masterVolume);
     }
 

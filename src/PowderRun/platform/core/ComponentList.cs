@@ -12,7 +12,9 @@ internal sealed class ComponentList
 
     public ComponentList(int slot) => this.slot = slot;
 
+    #pragma warning disable IDE1006 // read like a .NET list's Count in the loops over components
     public int Count => items.Count;
+    #pragma warning restore IDE1006
     public Component? this[int i] => items[i];
 
     public void add(Component c)

@@ -6,11 +6,22 @@ public enum Key
     None, A, D, W, S, Left, Right, Up, Down, Space, Return, Escape, Backspace, Tab, P, R, M, F1, F11, F12, LeftAlt, RightAlt, LeftShift, LeftControl,
 }
 
+/// <summary>Buttons of a gamepad, by position (A is the bottom face button).</summary>
+public enum PadButton
+{
+    A, B, X, Y, DpadUp, DpadDown, DpadLeft, DpadRight, LeftBumper, RightBumper, LeftTrigger, RightTrigger, Back, Guide, Start, LeftStick, RightStick,
+}
+
+/// <summary>Axes of a gamepad: sticks from -1 to 1 (y down), triggers from 0 to 1.</summary>
+public enum PadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
 /// <summary>
 /// Input for this frame: keys held and pressed, the mouse as the single touch pointer, the back key and
 /// the device acceleration (on the desktop: the mouse's horizontal offset from the window centre, or a
-/// gamepad's left stick, in units of gravity). The host fills it before every frame; tests write it
-/// through <see cref="simulate"/>. The window host feeds the devices through the apply* functions, which
+/// gamepad's left stick, in units of gravity) and the first gamepad's buttons and axes. The engine asks the
+/// host for the devices' state at the start of every frame and clears the pressed and released edges at its
+/// end, so an edge written between frames (a test, the autoplay bot) is seen by exactly one frame; tests write
+/// it through <see cref="simulate"/>. The window host feeds the devices through the apply* functions, which
 /// change only what a device changed, so simulated input (tests, the autoplay bot) is not wiped each frame.
 /// </summary>
 public static class Input
@@ -36,13 +47,67 @@ public static class Input
     /// <summary>Device acceleration in units of gravity; x is the tilt to the right.</summary>
     public static Vector3 acceleration { get; internal set; } = new(0f, 0f, -1f);
 
-    /// <summary>Clears the per-frame edges; the window host then writes this frame's state.</summary>
+    /// <summary>Clears the per-frame edges (the engine calls it when a frame is done with them).</summary>
     internal static void beginFrame()
     {
         Array.Clear(pressed);
         Array.Clear(released);
+        Array.Clear(padPressed);
+        Array.Clear(padReleased);
         pointerPressed = pointerReleased = false;
         wheel = 0f;
+    }
+
+    // ---- the gamepad (the first one connected) ----
+
+    internal static readonly bool[] padHeld = new bool[Enum.GetValues<PadButton>().Length];
+    internal static readonly bool[] padPressed = new bool[padHeld.Length];
+    internal static readonly bool[] padReleased = new bool[padHeld.Length];
+    static readonly float[] padAxes = new float[Enum.GetValues<PadAxis>().Length];
+
+    /// <summary>A gamepad is connected (it may come and go while the game runs).</summary>
+    public static bool padConnected { get; private set; }
+    /// <summary>The connected pad's name as the system reports it ("" when none).</summary>
+    public static string padName { get; private set; } = "";
+
+    public static bool GetPadButton(PadButton b) => padHeld[(int)b];
+    public static bool GetPadButtonDown(PadButton b) => padPressed[(int)b];
+    public static bool GetPadButtonUp(PadButton b) => padReleased[(int)b];
+    /// <summary>An axis as the pad reports it (no dead zone applied; 0 when no pad is connected).</summary>
+    public static float GetPadAxis(PadAxis a) => padAxes[(int)a];
+
+    /// <summary>
+    /// The pad's state as the host polled it. When the pad goes away every held button is released (one
+    /// released edge each) and the axes return to rest; a button pressed and let go between two polls
+    /// (<paramref name="tapped"/>) still makes one pressed edge.
+    /// </summary>
+    internal static void applyPad(bool connected, string name, ReadOnlySpan<bool> down, ReadOnlySpan<bool> tapped, ReadOnlySpan<float> axes)
+    {
+        if (connected != padConnected) Log.Line(connected ? "Gamepad connected: " + name : "Gamepad disconnected: " + padName);
+        padConnected = connected;
+        padName = connected ? name : "";
+        for (int i = 0; i < padHeld.Length; i++)
+        {
+            bool d = connected && i < down.Length && down[i];
+            if (d && !padHeld[i]) padPressed[i] = true;
+            else if (!d && padHeld[i]) padReleased[i] = true;
+            else if (!d && connected && i < tapped.Length && tapped[i]) { padPressed[i] = true; padReleased[i] = true; }
+            padHeld[i] = d;
+        }
+        for (int i = 0; i < padAxes.Length; i++)
+        {
+            float v = connected && i < axes.Length ? axes[i] : 0f;
+            padAxes[i] = float.IsFinite(v) ? Math.Clamp(v, -1f, 1f) : 0f;
+        }
+    }
+
+    /// <summary>Sets a pad button for this frame as the pad would (tests, the autoplay bot).</summary>
+    public static void simulatePad(PadButton b, bool down)
+    {
+        int i = (int)b;
+        if (down && !padHeld[i]) padPressed[i] = true;
+        if (!down && padHeld[i]) padReleased[i] = true;
+        padHeld[i] = down;
     }
 
     /// <summary>Sets a key's state for this frame as a device would (tests, the autoplay bot).</summary>
@@ -166,5 +231,8 @@ public static class Input
         lastDevicePointer = new Vector2(float.NaN);
         devicePointerDown = mouseSeen = padActive = false;
         fullscreenTogglePressed = false;
+        Array.Clear(padHeld); Array.Clear(padPressed); Array.Clear(padReleased); Array.Clear(padAxes);
+        padConnected = false;
+        padName = "";
     }
 }

@@ -71,12 +71,13 @@ public sealed class EmbeddedRankingService
                 handle = h;
                 url = h.BaseUrl;
             }
+            Log.Notice("Ranking service: " + h.BaseUrl + " (this computer's runs only)");
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested) { }
         catch (Exception e)
         {
             failed = true;
-            Log.Line("Ranking server failed to start, the game stays offline: " + e.Message);
+            Log.Warn("Ranking server failed to start, the game stays offline: " + e.Message);
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class HttpRequest : IWaitCondition
     string _text = "";
     string? _error;
 
+    int maxBytes = MAX_RESPONSE_BYTES;
+
     public string url { get; }
     public string method { get; }
 
@@ -52,10 +54,11 @@ public sealed class HttpRequest : IWaitCondition
         this.url = url;
     }
 
-    /// <summary>Starts a GET of <paramref name="url"/>.</summary>
-    public static HttpRequest get(string url, float timeoutSeconds = DEFAULT_TIMEOUT_SECONDS)
+    /// <summary>Starts a GET of <paramref name="url"/>; a body over <paramref name="maxResponseBytes"/> (at most <see cref="MAX_RESPONSE_BYTES"/>) fails the request.</summary>
+    public static HttpRequest get(string url, float timeoutSeconds = DEFAULT_TIMEOUT_SECONDS, int maxResponseBytes = MAX_RESPONSE_BYTES)
     {
         var r = new HttpRequest("GET", url);
+        r.maxBytes = Math.Clamp(maxResponseBytes, 0, MAX_RESPONSE_BYTES);
         r.start(static () => null, timeoutSeconds);
         return r;
     }
@@ -99,12 +102,12 @@ public sealed class HttpRequest : IWaitCondition
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancellation.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             var length = response.Content.Headers.ContentLength;
-            if (length > MAX_RESPONSE_BYTES)
+            if (length > maxBytes)
             {
-                finish(false, status, "", "response too large (" + length + " bytes)");
+                finish(false, status, "", "response too large (" + length + " bytes, at most " + maxBytes + " accepted)");
                 return;
             }
-            string body = await readLimited(response.Content, cancellation.Token).ConfigureAwait(false);
+            string body = await readLimited(response.Content, maxBytes, cancellation.Token).ConfigureAwait(false);
             if (response.IsSuccessStatusCode) finish(true, status, body, null);
             else finish(false, status, body, "HTTP " + status + " " + response.ReasonPhrase);
         }
@@ -120,13 +123,18 @@ public sealed class HttpRequest : IWaitCondition
         {
             finish(false, 0, "", "network error: " + e.Message);
         }
+        catch (Exception e)
+        {
+            // whatever else a server's answer provokes, the request still ends, as failed
+            finish(false, 0, "", "unreadable response: " + e.GetType().Name + ": " + e.Message);
+        }
         finally
         {
             cancellation.Dispose();
         }
     }
 
-    static async Task<string> readLimited(HttpContent content, CancellationToken token)
+    static async Task<string> readLimited(HttpContent content, int maxBytes, CancellationToken token)
     {
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var buffer = new MemoryStream();
@@ -134,14 +142,27 @@ public sealed class HttpRequest : IWaitCondition
         int n;
         while ((n = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
-            if (buffer.Length + n > MAX_RESPONSE_BYTES) throw new InvalidDataException("response larger than " + MAX_RESPONSE_BYTES + " bytes");
+            if (buffer.Length + n > maxBytes) throw new InvalidDataException("response too large (more than " + maxBytes + " bytes accepted)");
             buffer.Write(chunk, 0, n);
         }
-        var charset = content.Headers.ContentType?.CharSet?.Trim('"');
+        return decodeText(buffer.GetBuffer().AsSpan(0, (int)buffer.Length), content.Headers.ContentType?.CharSet);
+    }
+
+    /// <summary>
+    /// The body as text in the answer's charset. Only the charsets .NET knows without extra providers
+    /// are honoured (UTF-8, UTF-16/32, ASCII, Latin-1); anything else (utf-7, made-up names) reads as
+    /// UTF-8, and bytes that are not valid in it become U+FFFD rather than an error.
+    /// </summary>
+    internal static string decodeText(ReadOnlySpan<byte> body, string? charset)
+    {
         var encoding = System.Text.Encoding.UTF8;
-        if (!string.IsNullOrEmpty(charset))
-            try { encoding = System.Text.Encoding.GetEncoding(charset); } catch (ArgumentException) { }
-        return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        var name = charset?.Trim().Trim('"', '\'').Trim();
+        if (!string.IsNullOrEmpty(name) && !name.Equals("utf-7", StringComparison.OrdinalIgnoreCase) && !name.Equals("utf7", StringComparison.OrdinalIgnoreCase))
+        {
+            try { encoding = System.Text.Encoding.GetEncoding(name); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException) { }
+        }
+        return encoding.GetString(body);
     }
 
     void finish(bool ok, int status, string body, string? why)

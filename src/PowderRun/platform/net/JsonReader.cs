@@ -35,7 +35,12 @@ public static class JsonReader
         if (root.ValueKind != JsonValueKind.Object)
             throw new JsonFormatException("$: expected a JSON object at the top, found " + describe(root.ValueKind), "$");
         object boxed = target;
-        fillObject(root, boxed, boxed.GetType(), "$");
+        try { fillObject(root, boxed, boxed.GetType(), "$"); }
+        catch (InvalidOperationException e)
+        {
+            // the per-value checks below name the exact place; this only keeps any other decoding fault the documented error
+            throw new JsonFormatException("$: unreadable value (" + e.Message + ")", "$", e);
+        }
         return (T)boxed;
     }
 
@@ -56,19 +61,36 @@ public static class JsonReader
     {
         foreach (var slot in slotsOf(type))
         {
-            if (!find(obj, slot.name, out var value)) continue;
+            if (!find(obj, slot.name, path, out var value)) continue;
             var current = slot.get(target);
             var converted = convert(value, slot.type, path + "." + slot.name, current);
             if (!ReferenceEquals(converted, keep)) slot.set(target, converted);
         }
     }
 
-    static bool find(JsonElement obj, string name, out JsonElement value)
+    static bool find(JsonElement obj, string name, string path, out JsonElement value)
     {
-        if (obj.TryGetProperty(name, out value)) return true;
+        bool found;
+        // the exact lookup compares the keys' decoded text, and so fails on a key that has none
+        try { found = obj.TryGetProperty(name, out value); }
+        catch (InvalidOperationException) { throw new JsonFormatException(path + ": a key is not valid text (a lone surrogate escape)", path); }
+        if (found) return true;
         foreach (var p in obj.EnumerateObject())
-            if (string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) { value = p.Value; return true; }
+            if (string.Equals(nameOf(p, path), name, StringComparison.OrdinalIgnoreCase)) { value = p.Value; return true; }
         return false;
+    }
+
+    // JSON may escape half of a surrogate pair ("\udc00"), which is no text at all: the documented error, not the decoder's
+    static string nameOf(JsonProperty p, string path)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { throw new JsonFormatException(path + ": a key is not valid text (a lone surrogate escape)", path); }
+    }
+
+    static string text(JsonElement e, string path)
+    {
+        try { return e.GetString()!; }
+        catch (InvalidOperationException) { throw new JsonFormatException(path + ": the string is not valid text (a lone surrogate escape)", path); }
     }
 
     static object? convert(JsonElement e, Type t, string path, object? existing)
@@ -78,7 +100,7 @@ public static class JsonReader
             return t.IsValueType && underlying == null ? keep : null;
         if (underlying != null) t = underlying;
 
-        if (t == typeof(string)) return e.ValueKind == JsonValueKind.String ? e.GetString() : wrong(path, "a string", e);
+        if (t == typeof(string)) return e.ValueKind == JsonValueKind.String ? text(e, path) : wrong(path, "a string", e);
         if (t == typeof(bool))
             return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => wrong(path, "true or false", e) };
         if (t.IsEnum) return toEnum(e, t, path);
@@ -120,8 +142,9 @@ public static class JsonReader
             var dict = (IDictionary)Activator.CreateInstance(t)!;
             foreach (var p in e.EnumerateObject())
             {
-                var v = convert(p.Value, elem, path + "." + p.Name, null);
-                dict[p.Name] = ReferenceEquals(v, keep) ? Activator.CreateInstance(elem) : v;
+                var key = nameOf(p, path);
+                var v = convert(p.Value, elem, path + "." + key, null);
+                dict[key] = ReferenceEquals(v, keep) ? Activator.CreateInstance(elem) : v;
             }
             return dict;
         }
@@ -189,7 +212,7 @@ public static class JsonReader
     {
         if (e.ValueKind == JsonValueKind.String)
         {
-            var s = e.GetString();
+            var s = text(e, path);
             if (s != null && !int.TryParse(s, out _) && Enum.TryParse(t, s, ignoreCase: true, out var named)) return named!;
             throw new JsonFormatException(path + ": \"" + s + "\" is not one of " + string.Join(", ", Enum.GetNames(t)), path);
         }

@@ -4,9 +4,11 @@ namespace PowderRun.Platform.Numerics;
 public static class Mathf
 {
     public const float PI = MathF.PI;
+    #pragma warning disable IDE1006 // the component runtime's Mathf names, as scripts know them
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
     public const float Epsilon = 1.401298E-45f;
+    #pragma warning restore IDE1006
 
     public static float Clamp(float v, float lo, float hi) => v < lo ? lo : v > hi ? hi : v;
     public static int Clamp(int v, int lo, int hi) => v < lo ? lo : v > hi ? hi : v;

@@ -272,8 +272,8 @@ public sealed class PhysicsWorld
             for (int k = 0; k < shapes.Count; k++)
             {
                 if (shapes[k] is TriangleShape) continue;
-                shapes[k].CalculateMassInertia(out var I, out _, out float m);
-                inertia += I;
+                shapes[k].CalculateMassInertia(out var shapeInertia, out _, out float m);
+                inertia += shapeInertia;
                 shapeMass += m;
             }
         }

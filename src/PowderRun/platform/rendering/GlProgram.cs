@@ -68,6 +68,15 @@ internal sealed unsafe class GlProgram
         return s.meshProgram = new GlProgram(s.name, s.vertexSource ?? Shaders.MESH_VS, s.fragmentSource) { version = s.sourceVersion };
     }
 
+    /// <summary>The program for meshes in a frame without shadows: the shader's cheaper variant when it has one.</summary>
+    public static GlProgram forUnshadowedMesh(Shader s)
+    {
+        if (s.unshadowedFragmentSource == null || !s.isDefined) return forMesh(s);
+        if (s.unshadowedProgram != null && s.unshadowedProgram.version == s.sourceVersion) return s.unshadowedProgram;
+        s.unshadowedProgram?.unload();
+        return s.unshadowedProgram = new GlProgram(s.name + " (no shadows)", s.vertexSource ?? Shaders.MESH_VS, s.unshadowedFragmentSource) { version = s.sourceVersion };
+    }
+
     /// <summary>The program for full-screen passes with this shader.</summary>
     public static GlProgram forPass(Shader s)
     {

@@ -23,7 +23,9 @@ public sealed class Mesh
     byte[]? interleavedData;
     ushort[]? interleavedIndices;
     VertexLayout? interleavedLayout;
-    int interleavedVertexCount;
+    int interleavedVertexCount, interleavedByteCount, interleavedIndexCount;
+    /// <summary>The interleaved arrays are rented from the shared pools and go back in <see cref="releaseAll"/>.</summary>
+    bool interleavedPooled;
 
     /// <summary>Bumped by <see cref="markChanged"/> and the setters that replace the geometry; the GPU copy follows it.</summary>
     public int version { get; private set; } = 1;
@@ -39,10 +41,10 @@ public sealed class Mesh
     public int vertexCount => interleavedData != null ? interleavedVertexCount : vertices.Length;
 
     /// <summary>Indices that will be drawn.</summary>
-    public int indexCount => interleavedIndices?.Length ?? triangles.Length;
+    public int indexCount => interleavedIndices != null ? interleavedIndexCount : triangles.Length;
 
-    internal ReadOnlySpan<byte> interleavedBytes => interleavedData;
-    internal ReadOnlySpan<ushort> interleavedIndexSpan => interleavedIndices;
+    internal ReadOnlySpan<byte> interleavedBytes => interleavedData.AsSpan(0, interleavedByteCount);
+    internal ReadOnlySpan<ushort> interleavedIndexSpan => interleavedIndices.AsSpan(0, interleavedIndexCount);
 
     /// <summary>Call after editing the arrays in place so the next draw uploads them again.</summary>
     public void markChanged() => version++;
@@ -93,7 +95,12 @@ public sealed class Mesh
     /// Sets an interleaved vertex buffer (copied) described by <paramref name="layout"/>, replacing the arrays
     /// above for drawing. One buffer holds at most 65,536 vertices (16-bit indices).
     /// </summary>
-    public void setInterleaved<T>(ReadOnlySpan<T> vertexData, VertexLayout layout, ReadOnlySpan<ushort> indices) where T : unmanaged
+    /// <remarks>
+    /// With <paramref name="pooled"/> the copies live in arrays rented from the shared array pools, for
+    /// meshes made and dropped over and over (the terrain rows): the owner then ends the mesh with
+    /// <see cref="releaseAll"/>, which hands them back.
+    /// </remarks>
+    public void setInterleaved<T>(ReadOnlySpan<T> vertexData, VertexLayout layout, ReadOnlySpan<ushort> indices, bool pooled = false) where T : unmanaged
     {
         var bytes = MemoryMarshal.AsBytes(vertexData);
         if (bytes.Length % layout.stride != 0)
@@ -104,8 +111,22 @@ public sealed class Mesh
         if (indices.Length % 3 != 0) throw new ArgumentException("index count " + indices.Length + " is not a multiple of 3");
         for (int i = 0; i < indices.Length; i++)
             if (indices[i] >= count) throw new ArgumentException($"index {indices[i]} at {i} is outside the {count} vertices");
-        interleavedData = bytes.ToArray();
-        interleavedIndices = indices.ToArray();
+        returnPooled();
+        if (pooled)
+        {
+            interleavedData = System.Buffers.ArrayPool<byte>.Shared.Rent(Math.Max(bytes.Length, 1));
+            interleavedIndices = System.Buffers.ArrayPool<ushort>.Shared.Rent(Math.Max(indices.Length, 1));
+            bytes.CopyTo(interleavedData);
+            indices.CopyTo(interleavedIndices);
+        }
+        else
+        {
+            interleavedData = bytes.ToArray();
+            interleavedIndices = indices.ToArray();
+        }
+        interleavedPooled = pooled;
+        interleavedByteCount = bytes.Length;
+        interleavedIndexCount = indices.Length;
         interleavedLayout = layout;
         interleavedVertexCount = count;
         version++;
@@ -116,6 +137,28 @@ public sealed class Mesh
     {
         gpu?.free();
         gpu = null;
+    }
+
+    /// <summary>Ends the mesh: frees the GPU buffers and hands pooled interleaved data back (the mesh is empty afterwards).</summary>
+    public void releaseAll()
+    {
+        release();
+        returnPooled();
+        interleavedData = null;
+        interleavedIndices = null;
+        interleavedLayout = null;
+        interleavedVertexCount = interleavedByteCount = interleavedIndexCount = 0;
+        version++;
+    }
+
+    void returnPooled()
+    {
+        if (!interleavedPooled) return;
+        interleavedPooled = false;
+        if (interleavedData != null) System.Buffers.ArrayPool<byte>.Shared.Return(interleavedData);
+        if (interleavedIndices != null) System.Buffers.ArrayPool<ushort>.Shared.Return(interleavedIndices);
+        interleavedData = null;
+        interleavedIndices = null;
     }
 }
 

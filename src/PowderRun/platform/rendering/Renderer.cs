@@ -45,6 +45,7 @@ internal static unsafe class Renderer
     {
         if (gpuReady) return;
         gpuReady = true;
+        StartupTimes.mark("window");
         SceneManager.sceneLoaded += static _ => GlMesh.freeAll();
     }
 
@@ -53,6 +54,7 @@ internal static unsafe class Renderer
     {
         if (!gpuReady) return;
         GlMesh.freeAll();
+        PowderRun.Platform.Ui.ShadowSlices.forget(unload: false);
         sceneTarget?.release();
         sceneTarget = null;
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
@@ -156,6 +158,7 @@ internal static unsafe class Renderer
         restoreFor2D(screenW, screenH);
         lastDrawCalls = drawCalls;
         lastTriangles = triangles;
+        StartupTimes.frameDrawn();
     }
 
     /// <summary><see cref="Camera.Render"/>: one camera now, into its target (or the screen).</summary>
@@ -329,7 +332,7 @@ internal static unsafe class Renderer
         }
         var gm = GlMesh.ensure(mesh);
         if (gm == null) return;
-        var prog = depthPass ? GlProgram.forDepth(mat.shader) : GlProgram.forMesh(mat.shader);
+        var prog = depthPass ? GlProgram.forDepth(mat.shader) : shadowsLive ? GlProgram.forMesh(mat.shader) : GlProgram.forUnshadowedMesh(mat.shader);
         if (prog != currentProgram)
         {
             Rlgl.EnableShader(prog.id);

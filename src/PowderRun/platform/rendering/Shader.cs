@@ -21,7 +21,13 @@ public sealed class Shader
     /// <summary>False until a source was given (a name looked up before its shader was registered).</summary>
     public bool isDefined { get; private set; }
 
-    internal GlProgram? meshProgram, passProgram, depthProgram;
+    /// <summary>
+    /// A cheaper fragment source for frames without shadows (reads only the vertex lighting, so the
+    /// rasteriser interpolates one colour instead of every input), or null.
+    /// </summary>
+    internal string? unshadowedFragmentSource;
+
+    internal GlProgram? meshProgram, passProgram, depthProgram, unshadowedProgram;
 
     static readonly Dictionary<string, Shader> registry = new();
 
@@ -35,8 +41,10 @@ public sealed class Shader
 
     static Shader()
     {
-        define("Lit", Shaders.MESH_VS, Shaders.LIT_FS);
-        define("Terrain", Shaders.TERRAIN_VS, Shaders.TERRAIN_FS).terrainVertex = true;
+        define("Lit", Shaders.LIT_VS, Shaders.LIT_FS).unshadowedFragmentSource = Shaders.UNSHADOWED_FS;
+        var terrain = define("Terrain", Shaders.TERRAIN_VS, Shaders.TERRAIN_FS);
+        terrain.terrainVertex = true;
+        terrain.unshadowedFragmentSource = Shaders.UNSHADOWED_FS;
         define("Unlit", Shaders.MESH_VS, Shaders.UNLIT_FS);
         define("Blit", null, Shaders.BLIT_FS);
     }
@@ -90,6 +98,7 @@ public sealed class Shader
             }
             s.vertexSource = vertexSource == null ? null : withPrelude(vertexSource);
             s.fragmentSource = withPrelude(fragmentSource);
+            s.unshadowedFragmentSource = null;
             s.isDefined = true;
             s.sourceVersion++;
             return s;

@@ -13,6 +13,10 @@ internal static class Shaders
     /// <summary>Prepended to user sources that have no #version line.</summary>
     public const string PRELUDE = """
         #version 330
+
+        """ + COLOUR_FUNCTIONS;
+
+    const string COLOUR_FUNCTIONS = """
         vec3 linearToScreen(vec3 c) { return mix(c * 12.92, 1.055 * pow(max(c, vec3(0.0)), vec3(1.0 / 2.4)) - 0.055, step(vec3(0.0031308), c)); }
         vec3 screenToLinear(vec3 c) { return mix(c / 12.92, pow((c + 0.055) / 1.055, vec3(2.4)), step(vec3(0.04045), c)); }
 
@@ -46,6 +50,71 @@ internal static class Shaders
             fragWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
             gl_Position = uMVP * vec4(vertexPosition, 1.0);
         }
+        """;
+
+    /// <summary>
+    /// Lit meshes: <see cref="MESH_VS"/> plus the lighting of <see cref="VERTEX_LIGHTING"/>. Our meshes are
+    /// flat-shaded low-poly faces, so light and ambient are the same at each corner of a face; only fog
+    /// and shadows vary across it, and fog is smooth enough to interpolate.
+    /// </summary>
+    public const string LIT_VS = """
+        #version 330
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        uniform mat4 uMVP;
+        uniform mat4 uModel;
+        uniform mat4 uNormalMatrix;
+        uniform vec4 _BaseColor;
+
+        """ + VS_INTERFACE + COLOUR_FUNCTIONS + VERTEX_LIGHTING + """
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
+            fragWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
+            vec4 albedo = vertexColor * _BaseColor;
+            lightVertex(albedo.rgb, albedo.a, fragNormal, fragWorldPos);
+            gl_Position = uMVP * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The lighting of a vertex, in display values: <c>fragLit</c> the colour in full light (alpha: the
+    /// surface's), <c>fragShadowed</c> the colour where the sun is blocked, both fogged. The fragment
+    /// shader shows <c>fragLit</c>, or blends towards <c>fragShadowed</c> by the shadow map.
+    /// </summary>
+    const string VERTEX_LIGHTING = """
+        uniform vec4 _LightDir;
+        uniform vec4 _LightColor;
+        uniform vec4 _AmbientSky;
+        uniform vec4 _AmbientEquator;
+        uniform vec4 _AmbientGround;
+        uniform vec4 _FogColor;
+        uniform vec4 _FogParams;
+        uniform vec4 _WorldSpaceCameraPos;
+        out vec4 fragLit;
+        out vec3 fragShadowed;
+
+        void lightVertex(vec3 albedo, float alpha, vec3 n, vec3 wp)
+        {
+            vec3 ambient = n.y >= 0.0 ? mix(_AmbientEquator.rgb, _AmbientSky.rgb, n.y) : mix(_AmbientEquator.rgb, _AmbientGround.rgb, -n.y);
+            float ndl = max(dot(n, _LightDir.xyz), 0.0) * _LightDir.w;
+            float f = 1.0;
+            if (_FogParams.x >= 0.5)
+            {
+                float d = distance(wp, _WorldSpaceCameraPos.xyz);
+                if (_FogParams.x < 1.5) f = clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001), 0.0, 1.0);
+                else if (_FogParams.x < 2.5) f = exp(-_FogParams.w * d);
+                else { float k = _FogParams.w * d; f = exp(-k * k); }
+            }
+            vec3 dark = albedo * ambient;
+            fragLit = vec4(linearToScreen(mix(_FogColor.rgb, dark + albedo * _LightColor.rgb * ndl, f)), alpha);
+            fragShadowed = linearToScreen(mix(_FogColor.rgb, dark, f));
+        }
+
         """;
 
     /// <summary>
@@ -91,8 +160,9 @@ internal static class Shaders
         uniform float _AnimationDuration;
         uniform float _CameraOffset;
         uniform vec4 _MainCameraPos;
+        uniform vec4 _BaseColor;
 
-        """ + VS_INTERFACE + """
+        """ + VS_INTERFACE + COLOUR_FUNCTIONS + VERTEX_LIGHTING + """
         const float RISE_DEPTH = 6.0;
 
         void main()
@@ -118,6 +188,7 @@ internal static class Shaders
             fragColor = vec4(vertexColor.rgb, 1.0);
             fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
             fragWorldPos = (uModel * vec4(p, 1.0)).xyz;
+            lightVertex(vertexColor.rgb * _BaseColor.rgb, 1.0, fragNormal, fragWorldPos);
             gl_Position = uMVP * vec4(p, 1.0);
         }
         """;
@@ -184,26 +255,36 @@ internal static class Shaders
 
         """;
 
-    public const string LIT_FS = PRELUDE + FS_INTERFACE + LIGHTING + """
-        uniform vec4 _BaseColor;
+    /// <summary>
+    /// Lit and terrain meshes over <see cref="LIT_VS"/> / <see cref="TERRAIN_VS"/>: the vertex lighting as it
+    /// is, and with the sun's shadows on, blended towards the shadowed colour by the shadow map.
+    /// </summary>
+    const string VERTEX_LIT_FS = PRELUDE + FS_INTERFACE + LIGHTING + """
+        in vec4 fragLit;
+        in vec3 fragShadowed;
 
         void main()
         {
-            vec4 albedo = fragColor * _BaseColor;
-            vec3 n = normalize(fragNormal);
-            finalColor = vec4(linearToScreen(shade(albedo.rgb, n, fragWorldPos)), albedo.a);
+            vec3 c = fragLit.rgb;
+            if (_ShadowParams.x > 0.0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (dot(n, _LightDir.xyz) * _LightDir.w > 0.0) c = mix(fragShadowed, c, shadowFactor(fragWorldPos, n));
+            }
+            finalColor = vec4(c, fragLit.a);
         }
         """;
 
-    public const string TERRAIN_FS = PRELUDE + FS_INTERFACE + LIGHTING + """
-        uniform vec4 _BaseColor;
-
-        void main()
-        {
-            vec3 n = normalize(fragNormal);
-            finalColor = vec4(linearToScreen(shade(fragColor.rgb * _BaseColor.rgb, n, fragWorldPos)), 1.0);
-        }
+    /// <summary><see cref="VERTEX_LIT_FS"/> for frames without shadows: the vertex lighting alone.</summary>
+    public const string UNSHADOWED_FS = """
+        #version 330
+        in vec4 fragLit;
+        out vec4 finalColor;
+        void main() { finalColor = fragLit; }
         """;
+
+    public const string LIT_FS = VERTEX_LIT_FS;
+    public const string TERRAIN_FS = VERTEX_LIT_FS;
 
     /// <summary>Colour × "_BaseColor" × the optional "_MainTex" (texture values are display values).</summary>
     public const string UNLIT_FS = PRELUDE + FS_INTERFACE + """

@@ -166,9 +166,9 @@ internal static class IconPainter
 
     static void arrow(int dx, int dy)
     {
-        Vector2 R(float along, float across) => P(along * dx - across * dy, along * dy + across * dx);
-        var a = R(-0.7f, -0.16f); var b = R(0.1f, -0.16f); var d = R(0.1f, 0.16f); var e = R(-0.7f, 0.16f);
+        Vector2 rotated(float along, float across) => P(along * dx - across * dy, along * dy + across * dx);
+        var a = rotated(-0.7f, -0.16f); var b = rotated(0.1f, -0.16f); var d = rotated(0.1f, 0.16f); var e = rotated(-0.7f, 0.16f);
         tri(a, b, d); tri(a, d, e);
-        tri(R(0.0f, -0.58f), R(0.0f, 0.58f), R(0.75f, 0f));
+        tri(rotated(0.0f, -0.58f), rotated(0.0f, 0.58f), rotated(0.75f, 0f));
     }
 }

@@ -4,7 +4,7 @@ namespace PowderRun.Platform.Ui;
 
 /// <summary>
 /// A coloured shape: rectangle, rounded rectangle, circle or icon (<see cref="sprite"/>), with an
-/// optional soft drop shadow, a vertical gradient and an outline. With no sprite it fills its rectangle.
+/// optional soft drop shadow (a pre-blurred nine-slice, see <see cref="ShadowSlices"/>), a vertical gradient and an outline. With no sprite it fills its rectangle.
 /// </summary>
 public sealed class Image : Graphic
 {
@@ -28,14 +28,10 @@ public sealed class Image : Graphic
             float w = p.width, h = p.height;
             if (shadowColor.a > 0f && shape != SpriteShape.Icon)
             {
-                // layered, slightly growing copies fake a blurred shadow without a shader
-                const int layers = 6;
-                for (int i = layers; i >= 1; i--)
-                {
-                    float grow = shadowSoftness * i / layers;
-                    var sc = shadowColor; sc.a *= p.alpha * (1.6f / layers) * (1f - (i - 1) / (float)layers);
-                    fill(shape, -grow + shadowOffset.X, -grow - shadowOffset.Y, w + 2 * grow, h + 2 * grow, radiusFor(w, h) + grow, sc, ColorF.clear);
-                }
+                // one pre-blurred nine-slice quad under the shape
+                var sc = shadowColor; sc.a *= p.alpha;
+                float radius = shape == SpriteShape.Circle ? MathF.Min(w, h) * 0.5f : radiusFor(w, h);
+                ShadowSlices.draw(shadowOffset.X, -shadowOffset.Y, w, h, radius, shadowSoftness, UiPainter.toRaylib(sc));
             }
             if (c.a > 0.002f)
             {

@@ -147,6 +147,16 @@ internal static class PointerRouter
         for (int i = 0; i < ch.Count; i++) hit(ch[i].sceneObject, toScreen, screen, clipped, ref best);
     }
 
+    /// <summary>Forgets everything, the last scene and pointer position too (a test's fresh start).</summary>
+    internal static void resetAll()
+    {
+        reset();
+        sceneSeen = null;
+        lastPosition = Vector2.Zero;
+        data.delta = data.position = data.pressPosition = Vector2.Zero;
+        data.scrollDelta = 0f;
+    }
+
     internal static void reset()
     {
         hoverNow.Clear(); hoverBefore.Clear();

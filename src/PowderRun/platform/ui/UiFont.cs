@@ -69,20 +69,39 @@ internal sealed class FontFace
     {
         try
         {
-            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var psi = new ProcessStartInfo(fcMatchProgram) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             psi.ArgumentList.Add("-f");
             psi.ArgumentList.Add("%{file}");
             psi.ArgumentList.Add(family + (isBold ? ":bold" : ""));
             using var p = Process.Start(psi);
             if (p == null) return null;
-            var path = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            // both pipes drain in the background, so neither a hung lookup nor a chatty one holds start-up past the wait
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(fcMatchWaitMs) || !output.Wait(500))
+            {
+                try { p.Kill(true); } catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { }
+                Log.Line("fc-match gave no answer within " + (fcMatchWaitMs / 1000f).ToString("0.#", System.Globalization.CultureInfo.InvariantCulture) + " s; using the fallback font");
+                return fallbackFile(isBold);
+            }
+            var path = output.Result.Trim();
             if (p.ExitCode == 0 && path.Length > 0 && File.Exists(path)) return path;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or AggregateException)
         {
             Log.Line("fc-match unavailable: " + e.Message);
         }
+        return fallbackFile(isBold);
+    }
+
+    /// <summary>How long start-up waits for fontconfig (tests shorten it).</summary>
+    internal static int fcMatchWaitMs = 3000;
+
+    /// <summary>The program asked for a font file (tests point it at a stand-in).</summary>
+    internal static string fcMatchProgram = "fc-match";
+
+    static string? fallbackFile(bool isBold)
+    {
         var fallback = isBold ? "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf" : "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
         return File.Exists(fallback) ? fallback : null;
     }
@@ -97,7 +116,10 @@ internal sealed class FontFace
         withWindow = windowNow;
         var path = locate();
         if (path == null) { hasFile = false; if (windowNow) Log.Line("No font file found; using the built-in font"); return; }
+        // a few combining marks (U+0489) are taller than the atlas size; raylib warns about each, harmlessly
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         font = Raylib.LoadFontEx(path, UiFont.ATLAS_SIZE, UiFont.codepoints, UiFont.codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         hasFile = font.GlyphCount > 0;
         if (!hasFile) { Log.Line("Font could not be read: " + path); return; }
         if (windowNow && font.Texture.Id != 0)

@@ -1,12 +1,13 @@
 namespace PowderRun.Platform.Ui;
 
 /// <summary>
-/// Entry points of the UI toolkit for the hosts: the window host calls <see cref="processInput"/> after
-/// polling input (before the frame runs) and <see cref="draw"/> after the 3D picture.
+/// Entry points of the UI toolkit: the engine's frame calls <see cref="processInput"/> right after the
+/// host handed over the devices' state (for every host, windowed or headless); <see cref="draw"/> comes
+/// after the 3D picture.
 /// </summary>
 public static class UiSystem
 {
-    /// <summary>Routes this frame's pointer and keys to the canvases (the host calls it after polling input, before the frame).</summary>
+    /// <summary>Routes this frame's pointer and wheel to the canvases (the engine calls it after the input, before the updates).</summary>
     public static void processInput() => PointerRouter.process();
 
     /// <summary>Draws every canvas of the active scene over the 3D picture.</summary>

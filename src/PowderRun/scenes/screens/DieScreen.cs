@@ -178,15 +178,15 @@ public sealed class DieScreen
     /// <summary>An upward-pointing pin for the histogram's marker, white (the image tints it).</summary>
     static Texture2D markerTexture()
     {
-        const int S = 32;
-        var t = new Texture2D(S, S) { name = "HistogramCursor" };
-        for (int y = 0; y < S; y++)
-            for (int x = 0; x < S; x++)
+        const int size = 32;
+        var t = new Texture2D(size, size) { name = "HistogramCursor" };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
                 // a triangle with its tip at the top centre, edges softened over a pixel
-                float half = (y + 0.5f) / S * (S * 0.5f);
-                float d = half - MathF.Abs(x + 0.5f - S * 0.5f);
-                t.SetPixel(x, S - 1 - y, new ColorF(1f, 1f, 1f, Mathf.Clamp01(d + 0.5f)));
+                float half = (y + 0.5f) / size * (size * 0.5f);
+                float d = half - MathF.Abs(x + 0.5f - size * 0.5f);
+                t.SetPixel(x, size - 1 - y, new ColorF(1f, 1f, 1f, Mathf.Clamp01(d + 0.5f)));
             }
         t.Apply();
         return t;

@@ -93,12 +93,12 @@ public sealed class StarComboDemo : SkillDemoClip
         scale(badge, 0.9f * s);
         // the combo window drains from full to empty
         float left = 1f - phase(t, comboStart, comboEnd - 0.3f);
-        const float W = 1.8f;
+        const float width = 1.8f;
         gaugeBack.transform.localPosition = top + new Vector3(0f, -0.72f, 0f);
-        gaugeBack.transform.localScale = new Vector3(W * s, 0.14f * s, 0.05f);
+        gaugeBack.transform.localScale = new Vector3(width * s, 0.14f * s, 0.05f);
         show(gaugeBack, s > 0.01f);
-        gauge.transform.localPosition = top + new Vector3(-W * 0.5f * s * (1f - left), -0.72f, -0.05f);
-        gauge.transform.localScale = new Vector3(W * left * s, 0.12f * s, 0.08f);
+        gauge.transform.localPosition = top + new Vector3(-width * 0.5f * s * (1f - left), -0.72f, -0.05f);
+        gauge.transform.localScale = new Vector3(width * left * s, 0.12f * s, 0.08f);
         show(gauge, s > 0.01f && left > 0.005f);
     }
 }

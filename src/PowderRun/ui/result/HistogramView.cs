@@ -5,7 +5,7 @@ namespace PowderRun.UI.Result;
 
 /// <summary>
 /// The distribution of all players' distances as a bar chart on the result screen: one bar per bin of
-/// the ranking result, the player's bin highlighted, ticks and labels every ten bins under a baseline,
+/// the ranking result (neighbouring bins merge when more would not fit), the player's bin highlighted, ticks and labels every ten bins under a baseline,
 /// and a marker that slides along the baseline to the player's distance. Bars rise one after another
 /// with a slight overshoot. Without a ranking result only the baseline shows.
 /// </summary>
@@ -65,19 +65,25 @@ public sealed class HistogramView : Component
             return;
         }
 
-        int n = data.Length;
-        long start = result.start, step = result.step;
-        max = (int)Math.Clamp(start + step * n, int.MinValue, int.MaxValue);
+        // never more bars than the chart has room for: neighbouring bins merge into one bar
+        int bins = data.Length;
+        int group = barGroup(bins, W);
+        int n = (bins + group - 1) / group;
+        long start = result.start, step = (long)result.step * group;
+        max = (int)Math.Clamp(start + (long)result.step * bins, int.MinValue, int.MaxValue);
+        var heights = new float[n];
         float peak = 0f;
-        for (int i = 0; i < n; i++) peak = MathF.Max(peak, barValue(data[i]));
+        for (int i = 0; i < bins; i++) heights[i / group] += barValue(data[i]);
+        for (int i = 0; i < n; i++) peak = MathF.Max(peak, heights[i]);
 
-        highlightedBin = binOf(me, start, step, n);
+        int bin = binOf(me, start, result.step, bins);
+        highlightedBin = bin < 0 ? -1 : bin / group;
         bars = new SceneObject[n];
         barRects = new RectTransform[n];
         float binW = W / n;
         for (int i = 0; i < n; i++)
         {
-            float h = peak > 0f ? barValue(data[i]) / peak * H : 0f;
+            float h = peak > 0f && float.IsFinite(heights[i]) ? heights[i] / peak * H : 0f;
             var img = element(i.ToString(CultureInfo.InvariantCulture), i == highlightedBin ? highlightColor : barColor, new Vector2(0f, 0f), new Vector2(-W / 2f + i * binW, -H / 2f), new Vector2(0.75f * binW, h));
             img.transform.localScale = new Vector3(1f, 1f, 0f);
             bars[i] = img.sceneObject;
@@ -165,14 +171,27 @@ public sealed class HistogramView : Component
         return Mathf.Clamp01((float)me / max);
     }
 
+    /// <summary>The most bars a chart draws, however many bins the ranking sends.</summary>
+    public const int MAX_BARS = 200;
+    /// <summary>The narrowest bar slot, in UI units.</summary>
+    public const float MIN_BAR_SLOT = 3f;
+
+    /// <summary>How many neighbouring bins share one bar so that at most <see cref="MAX_BARS"/> bars of at least <see cref="MIN_BAR_SLOT"/> fit <paramref name="width"/>.</summary>
+    public static int barGroup(int bins, float width)
+    {
+        int room = float.IsFinite(width) && width > 0f ? (int)MathF.Min(MAX_BARS, MathF.Max(1f, width / MIN_BAR_SLOT)) : MAX_BARS;
+        return bins <= room ? 1 : (bins + room - 1) / room;
+    }
+
     /// <summary>The bin holding <paramref name="me"/>; the last bin is open-ended; −1 below the first.</summary>
     public static int binOf(int me, long start, long step, int n)
     {
         if (n <= 0 || me < start) return -1;
         if (me >= start + (n - 1) * step) return n - 1;
-        for (int i = 0; i < n - 1; i++)
-            if (start + i * step <= me && me < start + (i + 1) * step) return i;
-        return -1;
+        if (step <= 0) return -1;
+        // the bins are equally wide: the one holding the run follows by division
+        long i = (me - start) / step;
+        return i < n - 1 ? (int)i : n - 1;
     }
 
     // a count the server sent as negative or not a number draws as an empty bin

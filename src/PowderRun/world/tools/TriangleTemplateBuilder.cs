@@ -33,6 +33,10 @@ public sealed class TriangleTemplateBuilder
 
     public IReadOnlyList<int> neighboursOf(int i) => links[i];
 
+    /// <summary>The draws of the construction: the world stream when the builder runs in a scene, a private
+    /// stream of its own when the shipped template is built, so that building it moves no game stream.</summary>
+    public RandomStream random = Rand.world;
+
     /// <summary>Runs the construction, yielding after every accepted point, taken edge and listed triangle.</summary>
     public IEnumerable<Step> run()
     {
@@ -42,7 +46,7 @@ public sealed class TriangleTemplateBuilder
         float dist2 = dist * dist;
         while (fail < failThres)
         {
-            var c = new Vector2(Rand.world.Range(0f, 1f), Rand.world.Range(0f, 1f));
+            var c = new Vector2(random.Range(0f, 1f), random.Range(0f, 1f));
             if (c.X >= 1f || c.Y >= 1f) { fail++; continue; } // the square is half open
             bool ok = true;
             for (int i = 0; i < arr.Count && ok; i++)
@@ -137,11 +141,13 @@ public sealed class TriangleTemplateBuilder
         return faults;
     }
 
+    /// <summary>The seed the shipped template is built with.</summary>
+    public const int DEFAULT_SEED = 3;
+
     /// <summary>Builds with a fixed seed and writes the template file. Throws when the result fails <see cref="verify"/>.</summary>
-    public static TriangleTemplate writeFile(string path, int seed = 3)
+    public static TriangleTemplate writeFile(string path, int seed = DEFAULT_SEED)
     {
-        Rand.world.InitState(seed);
-        var t = new TriangleTemplateBuilder().build();
+        var t = new TriangleTemplateBuilder { random = new RandomStream(seed) }.build();
         var faults = verify(t);
         if (faults.Count > 0) throw new InvalidOperationException("the built template is unusable: " + string.Join("; ", faults));
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -151,6 +157,9 @@ public sealed class TriangleTemplateBuilder
         File.Move(tmp, path, overwrite: true);
         return t;
     }
+
+    /// <summary>The shipped template's bytes, built afresh with its seed.</summary>
+    public static byte[] shippedBytes() => new TriangleTemplateBuilder { random = new RandomStream(DEFAULT_SEED) }.build().toBytes();
 
     static float cross(Vector2 u, Vector2 w) => u.X * w.Y - u.Y * w.X;
 
