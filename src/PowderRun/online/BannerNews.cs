@@ -22,7 +22,7 @@ public static class BannerNews
     {
         var stats = n % 3 == 2 ? LifetimeStatistics.load() : null;
         int? latest = stats is { awards.Count: > 0 } ? stats.awards[^1].goal : null;
-        return compose(n, DailyRun.bestOf(DailySeed.dayOf(utcNow)), latest, localize);
+        return compose(n, DailyBest.of(DailySeed.dayOf(utcNow)), latest, localize);
     }
 
     /// <summary>The line of the <paramref name="n"/>-th ad given today's daily best and the latest goal (either may be missing).</summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using PowderRun.Player;
 
 namespace PowderRun.Progression;
 

@@ -5,7 +5,6 @@ using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.UI.Animation;
 using PowderRun.UI.Result;
-using PowderRun.UI.Statistics;
 
 namespace PowderRun.Scenes;
 

@@ -1,4 +1,3 @@
-using PowderRun.Player;
 using PowderRun.Progression;
 
 namespace PowderRun.Tests.Progression;

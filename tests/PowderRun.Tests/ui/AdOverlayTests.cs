@@ -160,7 +160,8 @@ public sealed class AdOverlayTests : EngineTest
         frames(20);
         Assert.Equal("New mountain today: Daily run!", overlay.bannerText!.text);
         // a daily run just ended while the banner shows
-        PowderRun.Progression.DailyRun.keepBest(PowderRun.Progression.DailySeed.dayOf(DateTime.UtcNow), 1234);
+        PowderRun.Progression.DailyBest.keep(PowderRun.Progression.DailySeed.dayOf(DateTime.UtcNow), 1234);
+        BannerNews.changed();
         frames(1);
         Assert.Equal("Daily run: today's best 1234 m", overlay.bannerText.text);
     }

@@ -1,4 +1,4 @@
-using PowderRun.UI.Statistics;
+using PowderRun.UI;
 
 namespace PowderRun.Tests.UI;
 

@@ -162,6 +162,7 @@ public sealed class DieScreen
         v.endLabel = storyEndLabel;
         v.midLabel = storyMidLabel;
         v.speedTopLabel = storyScaleLabel;
+        v.sizeTop = Player.SnowBall.MAX_SIZE;
         return v;
     }
 

@@ -1,4 +1,4 @@
-using PowderRun.UI.Statistics;
+using PowderRun.UI;
 using PowderRun.UI.Widgets;
 
 namespace PowderRun.Scenes.Screens;

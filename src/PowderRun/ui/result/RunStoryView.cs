@@ -1,5 +1,5 @@
 using System.Globalization;
-using PowderRun.Player;
+using PowderRun.Progression;
 using PowderRun.UI.Language;
 
 namespace PowderRun.UI.Result;
@@ -30,6 +30,8 @@ public sealed class RunStoryView : MeshGraphic
         ColorF.fromHex("#BFE3C4"), ColorF.fromHex("#D3E9F7"), ColorF.fromHex("#D9D2C8"), ColorF.fromHex("#F3DFB2"),
         ColorF.fromHex("#C9F0F4"), ColorF.fromHex("#EBC9B5"), ColorF.fromHex("#E2E2E2"), ColorF.fromHex("#DCCBF0"),
     };
+    /// <summary>The top of the size scale (the ball's largest size).</summary>
+    public float sizeTop = 12f;
     /// <summary>Labels the view fills: the axis's end distance and the speed scale's top.</summary>
     public Text? endLabel, midLabel, speedTopLabel;
     /// <summary>The unit after distances; the current language's when left null.</summary>
@@ -104,7 +106,7 @@ public sealed class RunStoryView : MeshGraphic
         // quarter lines of the size scale
         for (int q = 1; q < 4; q++) quad(vh, x0, y0 + h * q / 4f, w, 0.75f, axisColor.withAlpha(0.18f));
 
-        float sy = h / SnowBall.MAX_SIZE;
+        float sy = h / sizeTop;
         if (best != null)
             for (int i = 1; i < best.count; i++)
                 segment(vh, x0 + clampX(best.z[i - 1] * sx, w), y0 + best.size[i - 1] * sy, x0 + clampX(best.z[i] * sx, w), y0 + best.size[i] * sy, 2f, bestColor);

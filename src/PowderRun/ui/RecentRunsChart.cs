@@ -1,4 +1,4 @@
-namespace PowderRun.UI.Statistics;
+namespace PowderRun.UI;
 
 /// <summary>
 /// The last runs as a small bar chart, oldest on the left: every bar's height is its distance against the

@@ -1,12 +1,10 @@
 using PowderRun.Player;
 using PowderRun.Progression;
-using PowderRun.Tests.Player;
 using PowderRun.UI;
 using PowderRun.UI.Result;
-using PowderRun.UI.Statistics;
 using PowderRun.World;
 
-namespace PowderRun.Tests.Progression;
+namespace PowderRun.Tests.Player;
 
 /// <summary>The game scene's record of its runs: the story, the statistics, the statistics page and the daily run.</summary>
 public sealed class RunRecordsTests : BallTest
@@ -97,7 +95,7 @@ public sealed class RunRecordsTests : BallTest
         frames(120);
         kill();
         frames(2);
-        Assert.Equal(ball.meters, DailyRun.bestOf(day));
+        Assert.Equal(ball.meters, DailyBest.of(day));
         frames(120);
         ball.fastRestart();
         untilState(SnowBall.STATE.START, 300);
@@ -111,6 +109,6 @@ public sealed class RunRecordsTests : BallTest
         Assert.False(daily.active);
         Assert.NotEqual(DailySeed.of(day), WorldManager.instance.worldSeed);
         // the shorter second run did not lower the day's best
-        Assert.True(DailyRun.bestOf(day) >= ball.meters);
+        Assert.True(DailyBest.of(day) >= ball.meters);
     }
 }

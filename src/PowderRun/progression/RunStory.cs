@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace PowderRun.Player;
+namespace PowderRun.Progression;
 
 /// <summary>
 /// What happened along one run, by distance: the ball's size and speed, the biome under it and the stars

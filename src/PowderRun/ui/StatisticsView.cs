@@ -3,7 +3,7 @@ using PowderRun.Progression;
 using PowderRun.UI.Animation;
 using PowderRun.UI.Language;
 
-namespace PowderRun.UI.Statistics;
+namespace PowderRun.UI;
 
 /// <summary>
 /// The statistics page: fills its figures from the store each time it opens (the totals, each biome

@@ -1,13 +1,13 @@
 using System.Globalization;
 using PowderRun.Online;
-using PowderRun.Player;
+using PowderRun.Progression;
 using PowderRun.UI;
 using PowderRun.UI.Animation;
 using PowderRun.UI.Language;
 using PowderRun.UI.Result;
 using PowderRun.World;
 
-namespace PowderRun.Progression;
+namespace PowderRun.Player;
 
 /// <summary>
 /// The daily mountain: "Daily run" on the main menu builds the world of today's seed (<see cref="DailySeed"/>,
@@ -18,9 +18,6 @@ namespace PowderRun.Progression;
 /// </summary>
 public sealed class DailyRun : Component
 {
-    public const string DAY_KEY = "daily.day";
-    public const string BEST_KEY = "daily.best";
-
     // scene configuration
     public SnowBall? ball;
     public WorldManager? world;
@@ -47,19 +44,6 @@ public sealed class DailyRun : Component
     static readonly WaitSeconds flashWait = new(1f);
 
     public DateOnly today => DailySeed.dayOf(utcNow());
-
-    /// <summary>The best of the stored day, when that day is <paramref name="d"/>; otherwise none.</summary>
-    public static int? bestOf(DateOnly d)
-        => Prefs.GetString(DAY_KEY) == DailyRanking.dateText(d) && Prefs.HasKey(BEST_KEY) ? Prefs.GetInt(BEST_KEY) : null;
-
-    /// <summary>Keeps <paramref name="meters"/> as the best of <paramref name="d"/> when it beats it (a new day starts afresh); true when it did.</summary>
-    public static bool keepBest(DateOnly d, int meters)
-    {
-        if (bestOf(d) is int b && b >= meters) return false;
-        Prefs.SetAll(new KeyValuePair<string, object>[] { new(DAY_KEY, DailyRanking.dateText(d)), new(BEST_KEY, meters) });
-        BannerNews.changed();
-        return true;
-    }
 
     public override void Start()
     {
@@ -154,7 +138,7 @@ public sealed class DailyRun : Component
     void died(int meters)
     {
         diedAt = meters;
-        keepBest(day, meters);
+        if (DailyBest.keep(day, meters)) BannerNews.changed();
         setText(placeLine, localized("DAILY_WAITING"));
         fetch = ranking?.fetch(day);
         if (fetch == null) setText(placeLine, localized("DAILY_OFFLINE"));
@@ -180,7 +164,7 @@ public sealed class DailyRun : Component
 
     void showMenuLine()
     {
-        var best = bestOf(today);
+        var best = DailyBest.of(today);
         setText(menuLine, best is int m
             ? localized("DAILY_BEST").Replace("{}", m.ToString(CultureInfo.InvariantCulture))
             : localized("DAILY_NO_BEST"));

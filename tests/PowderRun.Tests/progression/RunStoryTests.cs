@@ -1,6 +1,6 @@
-using PowderRun.Player;
+using PowderRun.Progression;
 
-namespace PowderRun.Tests.Player;
+namespace PowderRun.Tests.Progression;
 
 public sealed class RunStoryTests
 {

@@ -1,7 +1,7 @@
 using PowderRun.Online;
-using PowderRun.Player;
+using PowderRun.Progression;
 
-namespace PowderRun.Progression;
+namespace PowderRun.Player;
 
 /// <summary>
 /// Adds each run to the lifetime statistics when it ends (and again, for what was added, when a revived
