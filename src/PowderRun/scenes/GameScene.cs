@@ -62,12 +62,13 @@ public static class GameScene
         var managers = new SceneObject("Managers");
         var input = managers.AddComponent<InputManager>();
         var score = managers.AddComponent<ScoreManager>();
-        managers.AddComponent<AchievementManager>();
+        var achievements = managers.AddComponent<AchievementManager>();
         managers.AddComponent<SkillManager>();
         var skins = managers.AddComponent<SkinManager>();
         skins.skins = SkinCatalog.skins();
         var ranking = managers.AddComponent<RegisterMeter>();
         ranking.addressProvider = static () => EmbeddedRankingService.currentAddress();
+        var dailyRanking = managers.AddComponent<DailyRanking>();
         var ads = managers.AddComponent<AdManager>();
         var playService = managers.AddComponent<PlayServiceManager>();
         ui.wireShop();
@@ -108,6 +109,7 @@ public static class GameScene
         input.right = SceneParts.steeringButton(ui.game.rightButton, "Right", ball);
 
         ui.main.addTotals();
+        StorySetup.build(new StorySetup.Needs(ui, ball, score, achievements, screens, result.histogramView, dailyRanking));
 
         wireButtons(ui, ball, result.backNavigation);
 
