@@ -111,6 +111,12 @@ public static class GameScene
 
         wireButtons(ui, ball);
 
+        var tape = new SceneObject("Replay");
+        var recorder = tape.AddComponent<Replay.RunRecorder>();
+        recorder.ball = ball;
+        var player = tape.AddComponent<Replay.ReplayPlayer>();
+        player.ball = ball;
+
         if (Engine.options.autoplay)
         {
             var bot = new SceneObject("AutoPlay").AddComponent<AutoPlay>();
