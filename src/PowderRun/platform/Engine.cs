@@ -124,9 +124,9 @@ public static class Engine
         Time.inFixedStep = true;
         try
         {
-            // what was destroyed since the last step goes, and what was created starts, before this
-            // step however the steps fall into frames: the physics sees the same world at any frame rate
-            scene.processDestroyQueue();
+            // what the last step destroyed goes, and what was created starts, before this step however
+            // the steps fall into frames: the physics sees the same world at any frame rate
+            scene.processDestroyQueue(fromStepsOnly: true);
             scene.runStarts();
             scene.runFixedUpdates();
             scene.physics.step(Time.FIXED_STEP);

@@ -152,6 +152,7 @@ public sealed class WorldManager : Component
         {
             // the last world's rows are gone by now: the new one starts in a physics world of its own
             physicsAfresh = false;
+            sceneObject.scene.processDestroyQueue();
             Physics.startAfresh();
         }
         updateAround(snowball.position.Z);
