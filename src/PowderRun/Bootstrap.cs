@@ -43,7 +43,9 @@ public static class Bootstrap
         }
         Scenes.SceneRegistry.registerAll();
         if (options.buildTemplate == null) PhysicsWarmup.run();
-        var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
+        // a replay file is read before anything shows: a refused one is said at once (and the game goes on without it)
+        if (options.replay != null && !Replay.ReplayLaunch.prepare(options.replay) && options.headless) return 2;
+        var first = options.scene ?? (options.flythrough || Replay.ReplayLaunch.pending != null ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
         if (!SceneManager.isRegistered(first)) { Console.Error.WriteLine("PowderRun: unknown scene '" + first + "'"); return 2; }
         try
         {
@@ -53,6 +55,7 @@ public static class Bootstrap
             {
                 SceneManager.loadNow(first);
                 new HeadlessHost().run(options.frames ?? int.MaxValue);
+                if (Replay.ReplayLaunch.pending != null) code = Replay.ReplayLaunch.report();
             }
             else
             {

@@ -9,7 +9,7 @@ public sealed class GameOptions
     public int width = 1280, height = 720;
     public int? seed;
     public int? frames;
-    public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene;
+    public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene, replay;
 
     public const string usage = """
         Powder Run — a snowball rolls down an endless mountain.
@@ -19,7 +19,9 @@ public sealed class GameOptions
           --windowed            play in a window (the default)
           --fullscreen          play fullscreen (F11 or Alt+Enter toggles while playing)
           --width W, --height H window size in pixels (default 1280 × 720)
-          --seed N              fix the random seed (repeatable worlds)
+          --seed N              fix the random seed (repeatable worlds; the first world is world N)
+          --replay FILE         play a replay file (.prr); with --headless, re-run it and print
+                                whether it ends as recorded
           --data-dir DIR        keep the store, log and screenshots in DIR
                                 (default $XDG_DATA_HOME/powder-run, else ~/.local/share/powder-run)
           --ranking-url URL     address of the ranking service; without it the game runs its own
@@ -88,6 +90,7 @@ public sealed class GameOptions
                 case "--stats": o.stats = Path.GetFullPath(value()); break;
                 case "--frame-log": o.frameLog = Path.GetFullPath(value()); break;
                 case "--scene": o.scene = value(); break;
+                case "--replay": o.replay = Path.GetFullPath(value()); break;
                 case "--debug-biome": o.debugBiome = value(); break;
                 case "--build-template": o.buildTemplate = Path.GetFullPath(value()); break;
                 case "--help" or "-h": o.help = true; break;

@@ -326,6 +326,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public virtual void pause()
     {
         if (gameState != STATE.START) return;
+        // a replay pauses where its run did, never at a key or a lost focus
+        if (Replay.RunTape.isReplaying && !Replay.RunTape.playingEvent) return;
         gameState = STATE.PAUSE;
         Replay.RunTape.note(this, Replay.RunEvent.Pause);
         if (rigid != null)
@@ -347,6 +349,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public virtual void resume()
     {
         if (gameState != STATE.PAUSE) return;
+        if (Replay.RunTape.isReplaying && !Replay.RunTape.playingEvent) return;
         gameState = STATE.START;
         Replay.RunTape.note(this, Replay.RunEvent.Resume);
         if (rigid != null)
@@ -419,6 +422,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public virtual void revive()
     {
         if (gameState != STATE.DIE || reviveOnce) return;
+        if (Replay.RunTape.isReplaying && !Replay.RunTape.playingEvent) return;
         reviveOnce = true;
         Replay.RunTape.note(this, Replay.RunEvent.Revive);
         attachBody();
@@ -463,6 +467,17 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     /// <summary>Leaves the result screen straight into a new run.</summary>
     public void fastRestart() => leaveResult(true);
 
+    /// <summary>Leaves the result screen straight into a new run on the same world (its seed again).</summary>
+    public void playWorldAgain()
+    {
+        if (worldManager == null) return;
+        againSeed = worldManager.worldSeed;
+        leaveResult(true);
+        if (!fastRestartFlag) againSeed = null;
+    }
+
+    int? againSeed;
+
     void leaveResult(bool fast)
     {
         if (gameState != STATE.DIE || canvasAnimation == null || canvasAnimation.current != ScreenType.DIE || fastRestartFlag) return;
@@ -506,7 +521,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         updateSnowballSize();
         gameState = STATE.INIT;
         runBegun = false;
-        worldManager!.init();
+        if (againSeed is int seed) { againSeed = null; worldManager!.init(seed); }
+        else worldManager!.init();
     }
 
     /// <summary>

@@ -20,6 +20,8 @@ public static class RunTape
     public static RunRecord? playing { get; private set; }
     /// <summary>A replay is driving the ball: its runs bank no stars and register no score.</summary>
     public static bool isReplaying => mode == Mode.Play && playing != null;
+    /// <summary>The tape is doing a recorded event to the ball (the only pause a replay takes).</summary>
+    public static bool playingEvent { get; private set; }
 
     /// <summary>Called at each end of a recorded run (a revived run ends again later) with its record.</summary>
     public static Action<RunRecord>? recorded;
@@ -152,6 +154,7 @@ public static class RunTape
             b.sceneObject.scene.processDestroyQueue();
             bool inStep = Time.inFixedStep;
             Time.inFixedStep = false;
+            playingEvent = true;
             try
             {
                 switch (e.kind)
@@ -161,7 +164,7 @@ public static class RunTape
                     case RunEvent.Revive: b.revive(); break;
                 }
             }
-            finally { Time.inFixedStep = inStep; }
+            finally { Time.inFixedStep = inStep; playingEvent = false; }
             Log.Line("Replay: " + e.kind + " at step " + step);
             eventPlayed?.Invoke(e.kind);
         }

@@ -116,6 +116,14 @@ public static class GameScene
         recorder.ball = ball;
         var player = tape.AddComponent<Replay.ReplayPlayer>();
         player.ball = ball;
+        var viewer = Replay.ReplayViewer.build(player, ball, screens);
+        ResultReplayRow.build(ui.die.root, ball, recorder, viewer);
+        if (Replay.ReplayLaunch.pending != null)
+        {
+            var launch = tape.AddComponent<Replay.ReplayLaunch>();
+            launch.player = player;
+            launch.viewer = Engine.hasWindow ? viewer : null;
+        }
 
         if (Engine.options.autoplay)
         {
