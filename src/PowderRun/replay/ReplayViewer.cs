@@ -22,7 +22,7 @@ public sealed class ReplayViewer : Component
     public SnowBall? ball;
     public CanvasAnimation? screens;
     public Canvas? canvas;
-    public Text? title, time, result, state;
+    public Text? title, time, result, state, hint;
     public Slider? timeline;
     public Button? pauseButton;
     public Image? pauseIcon;
@@ -121,6 +121,7 @@ public sealed class ReplayViewer : Component
         {
             bool over = player.phase == ReplayPlayer.Phase.Finished;
             state.text = over ? text("REPLAY_OVER", "Replay over") : player.phase == ReplayPlayer.Phase.Seeking ? "…" : "";
+            hint?.sceneObject.SetActive(state.text.Length == 0);
         }
     }
 
@@ -149,27 +150,27 @@ public sealed class ReplayViewer : Component
         v.player = player; v.ball = ball; v.screens = screens; v.canvas = c;
         var root = c.GetComponent<RectTransform>()!;
 
-        var head = Card.panel(root, "ReplayTitle", new Vector2(0.5f, 1f), new Vector2(420, 58), new Vector2(0, -44));
-        v.title = Label.plain(head, "Replay", 20, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
-        v.title.rectTransform.stretch(20, 0, 130, 0);
-        v.result = Label.plain(head, "", 18, MenuStyle.iceDeep, TextAnchor.MiddleRight, bold: true);
-        v.result.rectTransform.stretch(200, 0, 20, 0);
+        // the canvas is 800 × 450 units; a rect's pivot is its anchor, so offsets place that corner
+        var bar = Card.panel(root, "ReplayBar", new Vector2(0.5f, 0f), new Vector2(500, 76), new Vector2(0, 6));
+        v.title = Label.plain(bar, "Replay", 11, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
+        v.title.rectTransform.place(new Vector2(0, 1), new Vector2(230, 14), new Vector2(16, -7));
+        v.time = Label.plain(bar, "0:00 / 0:00", 11, MenuStyle.inkSoft, TextAnchor.MiddleRight, bold: true);
+        v.time.rectTransform.place(new Vector2(1, 1), new Vector2(90, 14), new Vector2(-140, -7));
+        v.result = Label.plain(bar, "", 11, MenuStyle.iceDeep, TextAnchor.MiddleRight, bold: true);
+        v.result.rectTransform.place(new Vector2(1, 1), new Vector2(120, 14), new Vector2(-16, -7));
 
-        var bar = Card.panel(root, "ReplayBar", new Vector2(0.5f, 0f), new Vector2(820, 116), new Vector2(0, 70));
-        v.timeline = UiFactory.slider("Timeline", bar, MenuStyle.iceLight, MenuStyle.ice, MenuStyle.white, 10f);
+        v.timeline = UiFactory.slider("Timeline", bar, MenuStyle.iceLight, MenuStyle.ice, MenuStyle.white, 6f);
         var line = v.timeline.GetComponent<RectTransform>()!;
         line.anchorMin = new Vector2(0, 1); line.anchorMax = new Vector2(1, 1);
-        line.pivot = new Vector2(0.5f, 1f);
-        line.sizeDelta = new Vector2(-170, 30);
-        line.anchoredPosition = new Vector2(-55, -12);
+        line.pivot = new Vector2(0.5f, 0.5f);
+        line.sizeDelta = new Vector2(-32, 16);
+        line.anchoredPosition = new Vector2(0, -31);
         v.timeline.onValueChanged.AddListener(v.timelineMoved);
-        v.time = Label.plain(bar, "0:00 / 0:00", 17, MenuStyle.ink, TextAnchor.MiddleRight, bold: true);
-        v.time.rectTransform.place(new Vector2(1, 1), new Vector2(120, 30), new Vector2(-76, -27));
 
         var pause = UiFactory.button("PauseButton", bar, MenuStyle.ice, Sprite.circle);
-        pause.GetComponent<RectTransform>()!.place(new Vector2(0, 0), new Vector2(52, 52), new Vector2(46, 38));
+        pause.GetComponent<RectTransform>()!.place(new Vector2(0, 0), new Vector2(28, 28), new Vector2(16, 7));
         v.pauseIcon = UiFactory.icon("Icon", pause, IconKind.Pause, MenuStyle.white);
-        v.pauseIcon.rectTransform.place(new Vector2(0.5f, 0.5f), new Vector2(24, 24), Vector2.Zero);
+        v.pauseIcon.rectTransform.place(new Vector2(0.5f, 0.5f), new Vector2(13, 13), Vector2.Zero);
         pause.onClick.AddListener(v.togglePause);
         v.pauseButton = pause;
 
@@ -178,18 +179,18 @@ public sealed class ReplayViewer : Component
             int k = i;
             var b = UiFactory.button("Speed" + speedNames[i], bar, MenuStyle.white, Sprite.pill);
             var img = (Image)b.targetGraphic!;
-            img.outlineColor = MenuStyle.iceLight; img.outlineWidth = 2f;
-            b.GetComponent<RectTransform>()!.place(new Vector2(0, 0), new Vector2(70, 40), new Vector2(130 + 80 * i, 38));
-            var t = Label.plain(b, speedNames[i], 18, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
+            img.outlineColor = MenuStyle.iceLight; img.outlineWidth = 1.5f;
+            b.GetComponent<RectTransform>()!.place(new Vector2(0, 0), new Vector2(40, 24), new Vector2(54 + 46 * i, 9));
+            var t = Label.plain(b, speedNames[i], 11, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
             t.rectTransform.stretch();
             b.onClick.AddListener(() => v.setSpeed(k));
             v.speedButtons[i] = img;
         }
-        v.state = Label.plain(bar, "", 17, MenuStyle.goldDeep, TextAnchor.MiddleCenter, bold: true);
-        v.state.rectTransform.place(new Vector2(0, 0), new Vector2(150, 40), new Vector2(530, 38));
-        var hint = Label.localized(bar, "REPLAY_HINT", 12, MenuStyle.inkSoft, TextAnchor.MiddleCenter);
-        hint.rectTransform.place(new Vector2(0, 0), new Vector2(330, 16), new Vector2(250, 10));
-        var back = SecondaryButton.create(bar, "ReplayBack", "REPLAY_BACK", IconKind.Back, new Vector2(1, 0), new Vector2(130, 42), new Vector2(-80, 38));
+        v.hint = Label.localized(bar, "REPLAY_HINT", 7, MenuStyle.inkSoft, TextAnchor.MiddleCenter);
+        v.hint.rectTransform.place(new Vector2(0, 0), new Vector2(150, 24), new Vector2(244, 9));
+        v.state = Label.plain(bar, "", 11, MenuStyle.goldDeep, TextAnchor.MiddleCenter, bold: true);
+        v.state.rectTransform.place(new Vector2(0, 0), new Vector2(150, 24), new Vector2(244, 9));
+        var back = SecondaryButton.create(bar, "ReplayBack", "REPLAY_BACK", IconKind.Back, new Vector2(1, 0), new Vector2(84, 26), new Vector2(-16, 8));
         back.onClick.AddListener(v.close);
         c.sceneObject.SetActive(false);
         return v;

@@ -46,16 +46,17 @@ public sealed class ResultReplayRow : Component
 
     public static ResultReplayRow build(RectTransform dieRoot, SnowBall ball, RunRecorder recorder, ReplayViewer viewer)
     {
+        // under the cards (the canvas is 800 × 450 units)
         var row = UiFactory.rect("ReplayRow", dieRoot);
-        row.place(new Vector2(0.5f, 0.5f), new Vector2(700, 46), new Vector2(-14, DieScreen.ABOVE_BANNER - 195 - 32));
+        row.place(new Vector2(0.5f, 0.5f), new Vector2(520, 26), new Vector2(-14, DieScreen.ABOVE_BANNER - 195 - 17));
         var c = row.sceneObject.AddComponent<ResultReplayRow>();
         c.ball = ball; c.recorder = recorder; c.viewer = viewer;
-        c.watch = SecondaryButton.create(row, "WatchReplay", "REPLAY_WATCH", IconKind.Play, new Vector2(0, 0.5f), new Vector2(210, 42), new Vector2(105, 0));
-        c.again = SecondaryButton.create(row, "PlayWorldAgain", "REPLAY_AGAIN", IconKind.Retry, new Vector2(0, 0.5f), new Vector2(280, 42), new Vector2(225 + 140, 0));
+        c.watch = SecondaryButton.create(row, "WatchReplay", "REPLAY_WATCH", IconKind.Play, new Vector2(0, 0.5f), new Vector2(150, 26), new Vector2(75, 0));
+        c.again = SecondaryButton.create(row, "PlayWorldAgain", "REPLAY_AGAIN", IconKind.Retry, new Vector2(0, 0.5f), new Vector2(200, 26), new Vector2(160 + 100, 0));
         var badge = UiFactory.image("WorldBadge", row, MenuStyle.glass, Sprite.pill);
         badge.raycastTarget = false;
-        badge.rectTransform.place(new Vector2(1, 0.5f), new Vector2(170, 34), new Vector2(-85, 0));
-        c.world = Label.shadowed(Label.plain(badge, "", 15, MenuStyle.white, TextAnchor.MiddleCenter, bold: true), -1f);
+        badge.rectTransform.place(new Vector2(1, 0.5f), new Vector2(140, 22), new Vector2(-70, 0));
+        c.world = Label.shadowed(Label.plain(badge, "", 11, MenuStyle.white, TextAnchor.MiddleCenter, bold: true), -1f);
         c.world.rectTransform.stretch();
         c.watch.onClick.AddListener(c.watchReplay);
         c.again.onClick.AddListener(c.playAgain);
