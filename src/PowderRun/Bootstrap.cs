@@ -67,7 +67,9 @@ public static class Bootstrap
             StartupTimes.mark("ranking service");
         }
         Scenes.SceneRegistry.registerAll();
-        var first = options.scene ?? (options.flythrough ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
+        // a replay file is read before anything shows: a refused one is said at once (and the game goes on without it)
+        if (options.replay != null && !Replay.ReplayLaunch.prepare(options.replay) && options.headless) return 2;
+        var first = options.scene ?? (options.flythrough || Replay.ReplayLaunch.pending != null ? "SampleScene" : Scenes.SceneRegistry.FIRST_SCENE);
         // the loading screen runs the physics warm-up once it is on screen; other first scenes need it now
         if (first != Scenes.SceneRegistry.FIRST_SCENE)
         {
@@ -84,6 +86,7 @@ public static class Bootstrap
             {
                 SceneManager.loadNow(first);
                 new HeadlessHost().run(options.frames ?? int.MaxValue);
+                if (Replay.ReplayLaunch.pending != null) code = Replay.ReplayLaunch.report();
             }
             else
             {

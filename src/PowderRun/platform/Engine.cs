@@ -122,12 +122,23 @@ public static class Engine
         Time.inFixedStep = true;
         try
         {
+            // what the last step destroyed goes, and what was created starts, before this step however
+            // the steps fall into frames: the physics sees the same world at any frame rate
+            scene.processDestroyQueue(fromStepsOnly: true);
+            scene.runStarts();
             scene.runFixedUpdates();
             scene.physics.step(Time.FIXED_STEP);
             Time.fixedTime += Time.FIXED_STEP;
             scene.tasks.resume(GameTask.Wait.PhysicsStep);
         }
         finally { Time.inFixedStep = false; }
+    }
+
+    /// <summary>Runs <paramref name="steps"/> physics steps at once, drawing nothing (a replay seeking ahead).</summary>
+    public static void runSteps(int steps)
+    {
+        var scene = SceneManager.activeScene;
+        for (int i = 0; i < steps; i++) fixedStep(scene);
     }
 
     /// <summary>

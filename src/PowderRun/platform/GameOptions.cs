@@ -16,7 +16,7 @@ public sealed class GameOptions
     /// <summary>Whether --width, --height or --windowed were given (else the stored window is used).</summary>
     public bool widthGiven, heightGiven, windowedGiven;
     public bool sizeGiven => widthGiven || heightGiven;
-    public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene;
+    public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene, replay;
 
     public const string USAGE = """
         Powder Run — a snowball rolls down an endless mountain.
@@ -28,7 +28,9 @@ public sealed class GameOptions
           --width W, --height H window size in pixels (default: the last one, else 1280 × 720)
           --fps-cap N           frame cap for this launch: frames per second, 0 for unlimited
           --vsync, --no-vsync   wait for the monitor's refresh, or not, for this launch
-          --seed N              fix the random seed (repeatable worlds)
+          --seed N              fix the random seed (repeatable worlds; the first world is world N)
+          --replay FILE         play a replay file (.prr); with --headless, re-run it and print
+                                whether it ends as recorded
           --data-dir DIR        keep the store, log and screenshots in DIR
                                 (default $XDG_DATA_HOME/powder-run, else ~/.local/share/powder-run)
           --ranking-url URL     address of the ranking service; without it the game runs its own
@@ -100,6 +102,7 @@ public sealed class GameOptions
                 case "--stats": o.stats = Path.GetFullPath(value()); break;
                 case "--frame-log": o.frameLog = Path.GetFullPath(value()); break;
                 case "--scene": o.scene = value(); break;
+                case "--replay": o.replay = Path.GetFullPath(value()); break;
                 case "--debug-biome": o.debugBiome = value(); break;
                 case "--build-template": o.buildTemplate = Path.GetFullPath(value()); break;
                 case "--help" or "-h": o.help = true; break;

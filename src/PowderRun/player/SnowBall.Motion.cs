@@ -108,9 +108,13 @@ public partial class SnowBall
         var world = worldManager!;
         if (world.isSlopeAt(a) && world.isSlopeAt(b))
         {
-            float ha = slopeHeightAt(a), hb = slopeHeightAt(b);
-            float dt = MathF.Max(Time.deltaTime, 1e-5f);
-            globalSlope = Mathf.SmoothDamp(globalSlope, (hb - ha) / (b - a), ref globalSlopeVel, 0.15f, dt);
+            // advanced by the ball's physics step only: a drawn frame or a revive reads it, so the run
+            // follows neither the frame rate nor when in a frame the player acted
+            if (inBallStep)
+            {
+                float ha = slopeHeightAt(a), hb = slopeHeightAt(b);
+                globalSlope = Mathf.SmoothDamp(globalSlope, (hb - ha) / (b - a), ref globalSlopeVel, 0.15f, Time.FIXED_STEP);
+            }
         }
         return (defaultSpeedLimit - MathF.Atan(globalSlope) * speedPerAngle) * MathF.Max(1.38f - 0.125f * size, 1f);
     }
@@ -137,11 +141,24 @@ public partial class SnowBall
 
     public override void FixedUpdate()
     {
+        countStep();
+        if (gameState != STATE.START) { sidePush = 0f; return; }
+        // growth first, from the ground touched in the last step: a run's size follows its steps, not its frames
+        growthStep();
         if (gameState != STATE.START || rigid == null) { sidePush = 0f; return; }
         physicsStep();
     }
 
+    bool inBallStep;
+
     void physicsStep()
+    {
+        inBallStep = true;
+        try { physicsStepBody(); }
+        finally { inBallStep = false; }
+    }
+
+    void physicsStepBody()
     {
         var rb = rigid!;
         var world = worldManager!;
@@ -155,7 +172,7 @@ public partial class SnowBall
         float s = InputManager.GetSpeedX();
         defaultXSpeed = s;
         Actions.markSteering();
-        float axis = InputManager.getAxis();
+        float axis = RunTape.steer(InputManager.getAxis());
         float fy = -30f;
         if (boost)
         {
@@ -286,7 +303,7 @@ public partial class SnowBall
     public float fieldOfViewFor(float speedLimit)
         => MathF.Min(defaultFov + fovPerSpeed * (speedLimit - defaultSpeedLimit) * (speedLimit - defaultSpeedLimit), maxFov);
 
-    // ---- frame step: ground, growth, HUD ----
+    // ---- growth (each physics step) and its display (each frame) ----
 
     void growthStep()
     {
@@ -299,19 +316,26 @@ public partial class SnowBall
             // frozen pond is found by the probe as well as by contact
             else if (t == "Ice") collidedWithIce = true;
         }
-        applyGrowth(Time.deltaTime);
+        growSize(Time.FIXED_STEP);
     }
 
     /// <summary>
-    /// The frame's size change from the ground contacts seen since the last one (snow wins over grass),
-    /// then the gauge, the star display and the world's rise-in band.
+    /// The size change over <paramref name="dt"/> from the ground contacts seen since the last one (snow
+    /// wins over grass), then the gauge, the star display and the world's rise-in band.
     /// </summary>
     internal void applyGrowth(float dt)
+    {
+        growSize(dt);
+        if (gameState == STATE.START) updateGrowthDisplay();
+    }
+
+    /// <summary>The size change alone (a physics step's part of <see cref="applyGrowth"/>).</summary>
+    void growSize(float dt)
     {
         var world = worldManager!;
         var pos = transform.position;
         if (collidedWithSnow) size += SIZE_DELTA * dt * SIZE_UP_ADVENTAGE;
-        else if (Time.time - lastCollidedWithSnow >= SIZE_CHANGE_AFTER && collidedWithGrass)
+        else if (runTime - lastCollidedWithSnow >= SIZE_CHANGE_AFTER && collidedWithGrass)
         {
             float k = biomeIdAt(world, pos.Z) == DESERT_BIOME_ID ? 2.27f : 1f;
             size -= SIZE_DELTA * dt * k;
@@ -327,6 +351,11 @@ public partial class SnowBall
         }
         if (isBoosting || holdsStartSize()) size = START_SIZE;
         updateSnowballSize();
+    }
+
+    /// <summary>The gauge, the star display and the world's rise-in band, once a drawn frame.</summary>
+    void updateGrowthDisplay()
+    {
         healthBar?.SetValueWithoutNotify(Mathf.Clamp01((size - MIN_SIZE) / (MAX_SIZE - MIN_SIZE)));
         updateStarHud();
 
@@ -363,7 +392,7 @@ public partial class SnowBall
         if (t == "Snow")
         {
             collidedWithSnow = true;
-            lastCollidedWithSnow = Time.time;
+            lastCollidedWithSnow = runTime;
         }
         else if (t == "Ice") collidedWithIce = true;
     }
@@ -381,7 +410,7 @@ public partial class SnowBall
     /// <summary>A rock or a tree: a big enough ball breaks through it and loses 5 of its size; a smaller one breaks.</summary>
     public void hitBreakable(bool rock)
     {
-        if (Time.time <= ignoreRockUntil) return;
+        if (runTime <= ignoreRockUntil) return;
         bool treeBreak = SkillManager.hasInstance && SkillManager.hasSkill("treebreak");
         if (!rock && !treeBreak) die();
         else if (size > (rock ? ROCK_THRESHOLD : TREE_THRESHOLD))
@@ -393,6 +422,6 @@ public partial class SnowBall
             breakableSmashed?.Invoke(rock);
         }
         else die();
-        ignoreRockUntil = Time.time + ROCK_GRACE;
+        ignoreRockUntil = runTime + ROCK_GRACE;
     }
 }

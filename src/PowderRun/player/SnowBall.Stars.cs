@@ -60,9 +60,9 @@ public partial class SnowBall
         }
 
         int n = starSfx.Length;
-        if (Time.time > starComboUntil) starCombo = 1;
+        if (runTime > starComboUntil) starCombo = 1;
         else if (starCombo < n) starCombo++;
-        starComboUntil = Time.time + comboTime;
+        starComboUntil = runTime + comboTime;
         if (n > 0 && starCombo >= 1) starSfx[Math.Min(starCombo, n) - 1].Instantiate(pos, Quaternion.Identity);
 
         bool doubled = false;
@@ -107,7 +107,7 @@ public partial class SnowBall
             scoreText.text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             shownStarCount = count;
         }
-        float now = Time.time;
+        float now = runTime;
         if (now > starComboUntil && x2Text != null && x2Text.activeSelf) x2Text.SetActive(false);
         if (x2Slider != null)
         {

@@ -103,6 +103,18 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public bool isBest;
     public Vector3 saveVel, saveAngVel;
 
+    /// <summary>
+    /// Physics steps since the run started (counted through pauses, the result screen and a revive):
+    /// the run's own clock. Invincibility, the rock grace, the combo and the melt delay read it, so a
+    /// run depends on its steps and never on how many frames were drawn between them.
+    /// </summary>
+    public int runSteps;
+    /// <summary>The run's clock in seconds (<see cref="runSteps"/> physics steps).</summary>
+    public float runTime => runSteps * Time.FIXED_STEP;
+    bool runBegun;
+    /// <summary>A run has started and the ball has not been put back for the next one.</summary>
+    public bool runActive => runBegun;
+
     static readonly WaitSeconds metersWait = new(METERS_TEXT_PERIOD);
     static readonly WaitSeconds restartWait = new(1f);
     static readonly WaitSeconds histogramHideWait = new(0.5f);
@@ -172,7 +184,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
                 // the keys of the menus (Return starts, Escape asks to quit) are the scene's BackNavigation's
                 break;
             case STATE.START:
-                growthStep();
+                updateGrowthDisplay();
                 break;
         }
         updateHorizon();
@@ -240,9 +252,10 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
             if (Time.time < startDelayUntil) return;
         }
         gameState = STATE.START;
+        resetRunState();
         attachBody();
         startCamTransition = 0f;
-        invincibleUntil = 0f;
+        RunTape.runStarted(this);
         if (startsFromMenu) canvasAnimation?.setScreen(ScreenType.GAME, AnimationType.ALPHA, 1.5f);
         prevHorizonY = horizonY;
         if (cam != null)
@@ -253,9 +266,33 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         startMetersText();
     }
 
+    /// <summary>Everything a run reads from the ball's past, set as at any run's start (a replay starts from here too).</summary>
+    void resetRunState()
+    {
+        runSteps = 0;
+        runBegun = true;
+        invincibleUntil = 0f;
+        ignoreRockUntil = 0f;
+        lastCollidedWithSnow = 0f;
+        starCombo = 0;
+        starComboUntil = 0f;
+        globalSlope = globalSlopeVel = 0f;
+        defaultSpeedLimitMultiplier = 0f;
+        prevVelocity = Vector3.Zero;
+        collidedWithSnow = collidedWithGrass = collidedWithIce = false;
+        resumeInvincible = false;
+    }
+
+    /// <summary>The run's clock: one tick at the start of each physics step once a run has started (the engine's step hook).</summary>
+    internal void countStep()
+    {
+        if (runBegun && gameState != STATE.INIT && gameState != STATE.READY) runSteps++;
+    }
+
     void attachBody()
     {
         rigid = sceneObject.AddComponent<Rigidbody>();
+        rigid.neverSleeps = true;
         rigid.mass = mass;
         rigid.friction = ballFriction;
         rigid.restitution = ballBounciness;
@@ -294,7 +331,10 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public virtual void pause()
     {
         if (gameState != STATE.START) return;
+        // a replay pauses where its run did, never at a key or a lost focus
+        if (RunTape.isReplaying && !RunTape.playingEvent) return;
         gameState = STATE.PAUSE;
+        RunTape.note(this, RunEvent.Pause);
         if (rigid != null)
         {
             saveVel = rigid.velocity;
@@ -314,7 +354,9 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public virtual void resume()
     {
         if (gameState != STATE.PAUSE) return;
+        if (RunTape.isReplaying && !RunTape.playingEvent) return;
         gameState = STATE.START;
+        RunTape.note(this, RunEvent.Resume);
         if (rigid != null)
         {
             rigid.isKinematic = false;
@@ -326,7 +368,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         if (resumeInvincible)
         {
             resumeInvincible = false;
-            invincibleUntil = Time.time + RESUME_INVINCIBILITY;
+            invincibleUntil = runTime + RESUME_INVINCIBILITY;
         }
     }
 
@@ -342,7 +384,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     /// </summary>
     public virtual void die()
     {
-        if (gameState != STATE.START || Time.time < invincibleUntil) return;
+        if (gameState != STATE.START || runTime < invincibleUntil) return;
         if (SkillManager.hasInstance && SkillManager.hasSkill("boost")
             && transform.position.Z < SkillManager.getSkillData("boost") + BOOST_SAFE_MARGIN) return;
         if (!canDie) return;
@@ -359,8 +401,10 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         }
         canvasAnimation?.setScreen(ScreenType.DIE, AnimationType.BLUR_ON, 1f);
         int m = meters;
-        isBest = ScoreManager.registerScore(m);
-        ScoreManager.addStar(scoreManager?.starCount ?? 0);
+        // a replay's run is shown, not played: it banks nothing
+        bool banks = !RunTape.isReplaying;
+        isBest = banks && ScoreManager.registerScore(m);
+        if (banks) ScoreManager.addStar(scoreManager?.starCount ?? 0);
         crashSfx?.Play();
         cameraShakeFactor = 0f;
         cameraShakeTime = 0f;
@@ -375,14 +419,17 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         skipCameraDamping = true;
         StopTask(metersTextUpdate);
         metersTextUpdate = null;
-        if (PlayServiceManager.hasInstance) PlayServiceManager.ReportScore(m);
+        if (banks && PlayServiceManager.hasInstance) PlayServiceManager.ReportScore(m);
+        RunTape.runEnded(this);
     }
 
     /// <summary>The rewarded video's revive: once per run, at a safe spot, paused behind the countdown.</summary>
     public virtual void revive()
     {
         if (gameState != STATE.DIE || reviveOnce) return;
+        if (RunTape.isReplaying && !RunTape.playingEvent) return;
         reviveOnce = true;
+        RunTape.note(this, RunEvent.Revive);
         attachBody();
         size = START_SIZE;
         updateSnowballSize();
@@ -396,9 +443,9 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         adManager?.hideBanner();
         if (crackedBall != null) { SceneObject.Destroy(crackedBall); crackedBall = null; }
         resumeInvincible = true;
-        invincibleUntil = Time.time + REVIVE_INVINCIBILITY;
+        invincibleUntil = runTime + REVIVE_INVINCIBILITY;
         // the death banked the run's stars; the next death banks them again in full
-        ScoreManager.addStar(-(scoreManager?.starCount ?? 0));
+        if (!RunTape.isReplaying) ScoreManager.addStar(-(scoreManager?.starCount ?? 0));
         startMetersText();
         pause();
         histogramHide?.Invoke();
@@ -424,6 +471,17 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
 
     /// <summary>Leaves the result screen straight into a new run.</summary>
     public void fastRestart() => leaveResult(true);
+
+    /// <summary>Leaves the result screen straight into a new run on the same world (its seed again).</summary>
+    public void playWorldAgain()
+    {
+        if (worldManager == null) return;
+        againSeed = worldManager.worldSeed;
+        leaveResult(true);
+        if (!fastRestartFlag) againSeed = null;
+    }
+
+    int? againSeed;
 
     void leaveResult(bool fast)
     {
@@ -494,8 +552,38 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         size = START_SIZE;
         updateSnowballSize();
         gameState = STATE.INIT;
-        if (restartSeed?.Invoke(fastRestartFlag) is int seed) worldManager!.init(seed);
+        runBegun = false;
+        // the daily run is asked every time (leaving it by the menu ends it); a chosen world comes first
+        int? daily = restartSeed?.Invoke(fastRestartFlag);
+        if (againSeed is int seed) { againSeed = null; worldManager!.init(seed); }
+        else if (daily is int dailySeed) worldManager!.init(dailySeed);
         else worldManager!.init();
+    }
+
+    /// <summary>
+    /// Drops whatever the ball is doing and builds the world of <paramref name="seed"/> afresh, the ball
+    /// waiting to be placed on it (a replay starting over, or seeking back).
+    /// </summary>
+    public void restartOn(int seed)
+    {
+        removeBody();
+        if (crackedBall != null) { SceneObject.Destroy(crackedBall); crackedBall = null; }
+        sceneObject.SetActive(true);
+        var shown = modelRenderer();
+        if (shown != null) shown.enabled = true;
+        reviveOnce = false;
+        fastRestartFlag = false;
+        startDelayUntil = 0f;
+        if (scoreManager != null) scoreManager.starCount = 0;
+        StopTask(metersTextUpdate);
+        metersTextUpdate = null;
+        transform.rotation = Quaternion.Identity;
+        transform.position = PLACEMENT_POINT;
+        size = START_SIZE;
+        updateSnowballSize();
+        gameState = STATE.INIT;
+        runBegun = false;
+        worldManager!.init(seed);
     }
 
     // ---- menus ----

@@ -11,7 +11,6 @@ public sealed class Star : Component
     public bool attract;
     public float spawnTime = -1f;
     public Vector3 start;
-    public float startTime;
     public SnowBall? ball;
     public Vector3 initScale;
 
@@ -23,39 +22,52 @@ public sealed class Star : Component
         transform.localScale = Vector3.Zero;
     }
 
-    public override void Update()
+    /// <summary>Physics steps since the flight began: the flight follows the run's steps, not the frames drawn.</summary>
+    public int flightSteps;
+    /// <summary>Where the flight has carried the star (without the rise-in offset, which follows the camera).</summary>
+    public Vector3 flightPosition;
+
+    /// <summary>The pull and the flight, once a physics step, so that a run collects the same stars at any frame rate.</summary>
+    public override void FixedUpdate()
     {
         var b = ball;
         if (b == null || b.isDestroyed || b.gameState != SnowBall.STATE.START) return;
         var bp = b.transform.position;
         float r = b.getActualRadius();
-        float m = b.getMagnetRadius();
-        var p = transform.position;
-        if (!attract && Vector3.DistanceSquared(p, bp) < (r + 1f + m) * (r + 1f + m))
-        {
-            attract = true;
-            startTime = Time.time;
-            start = p;
-        }
-
-        float camZ = b.cam != null ? b.cam.transform.position.Z : bp.Z;
-        float c = b._AnimationDuration > 0f ? Mathf.Clamp01((p.Z - camZ - b._AnimationStart) / b._AnimationDuration) : 0f;
-        float s = growIn(c);
-        transform.localScale = initScale * s;
-        var o = new Vector3(0f, s - 1f, 0f);
-
         if (!attract)
         {
-            transform.position = origin + new Vector3(0f, 0.5f * MathF.Sin(2f * Time.time), 0f) + o;
-            return;
+            float m = b.getMagnetRadius();
+            // the resting place, not the bobbing one: the bob follows the clock of the frames
+            if (Vector3.DistanceSquared(origin, bp) >= (r + 1f + m) * (r + 1f + m)) return;
+            attract = true;
+            start = origin;
+            flightSteps = 0;
         }
-        float t = Mathf.Clamp01(4f * (Time.time - startTime));
+        flightSteps++;
+        float t = Mathf.Clamp01(4f * flightSteps * Time.FIXED_STEP);
         var p1 = new Vector3(start.X, (start.Y + bp.Y) / 2f, bp.Z);
         var a = Vector3.Lerp(start, p1, t);
         var bb = Vector3.Lerp(p1, bp, t);
-        var now = Vector3.Lerp(a, bb, t) + o;
-        transform.position = now;
-        if (Vector3.Distance(bp, now) <= r) b.StarCollect(sceneObject);
+        flightPosition = Vector3.Lerp(a, bb, t);
+        transform.position = flightPosition + riseOffset;
+        if (Vector3.Distance(bp, flightPosition) <= r) b.StarCollect(sceneObject);
+    }
+
+    Vector3 riseOffset;
+
+    /// <summary>The look of the frame: the rise-in scale and offset, and the bob while the star waits.</summary>
+    public override void Update()
+    {
+        var b = ball;
+        if (b == null || b.isDestroyed || b.gameState != SnowBall.STATE.START) return;
+        var p = transform.position;
+        float camZ = b.cam != null ? b.cam.transform.position.Z : b.transform.position.Z;
+        float c = b._AnimationDuration > 0f ? Mathf.Clamp01((p.Z - camZ - b._AnimationStart) / b._AnimationDuration) : 0f;
+        float s = growIn(c);
+        transform.localScale = initScale * s;
+        riseOffset = new Vector3(0f, s - 1f, 0f);
+        if (!attract) transform.position = origin + new Vector3(0f, 0.5f * MathF.Sin(2f * Time.time), 0f) + riseOffset;
+        else transform.position = flightPosition + riseOffset;
     }
 
     /// <summary>1 near the camera, 0 at the far end of the rise-in band.</summary>

@@ -78,8 +78,12 @@ public sealed class SkillManager : Component
     public static int getSkillLevel(string s)
     {
         if (!instance.levels.TryGetValue(s, out int lv)) throw new KeyNotFoundException("'" + s + "' is not a skill");
+        if (levelsInForce is { } shown) return shown[requireIndex(s)];
         return lv;
     }
+
+    /// <summary>Levels in the order of <see cref="skills"/> that stand in for the player's while a replay plays (never stored).</summary>
+    public static byte[]? levelsInForce { get; set; }
 
     public static bool hasSkill(string s) => getSkillLevel(s) > 0;
 

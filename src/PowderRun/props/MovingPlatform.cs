@@ -20,13 +20,14 @@ public sealed class MovingPlatform : Component
         dir = Rand.world.Range(0f, 1f) > 0.5f ? 1 : -1;
     }
 
-    public override void Update()
+    // moved in physics steps: a run meets the same platform wherever its frames fall
+    public override void FixedUpdate()
     {
         var p = transform.position;
         // It may overshoot a turning point by one frame's travel before it turns back.
         if (p.X > maxX) dir = -1;
         else if (p.X < minX) dir = 1;
-        p.X += Time.deltaTime * vel * dir;
+        p.X += Time.fixedDeltaTime * vel * dir;
         transform.position = p;
     }
 }

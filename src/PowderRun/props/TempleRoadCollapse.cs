@@ -25,12 +25,13 @@ public sealed class TempleRoadCollapse : Component
 
     public override void OnTriggerEnter(Collider other) => entered = true;
 
-    public override void Update()
+    // moved in physics steps: a run meets the same platform wherever its frames fall
+    public override void FixedUpdate()
     {
         if (!entered) return;
         var piece = transform.parent;
         if (piece == null) return;
-        float dt = Time.deltaTime;
+        float dt = Time.fixedDeltaTime;
         piece.Rotate(new Vector3(0f, 0f, rotVelocity * dt), worldSpace: true);
         piece.position -= new Vector3(0f, fallVelocity * dt, 0f);
     }

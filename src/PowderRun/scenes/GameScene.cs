@@ -113,6 +113,20 @@ public static class GameScene
 
         wireButtons(ui, ball, result.backNavigation);
 
+        var tape = new SceneObject("Replay");
+        var recorder = tape.AddComponent<Replay.RunRecorder>();
+        recorder.ball = ball;
+        var player = tape.AddComponent<Replay.ReplayPlayer>();
+        player.ball = ball;
+        var viewer = Replay.ReplayViewer.build(player, ball, screens);
+        ResultReplayRow.build(ui.die.root, ball, recorder, viewer);
+        if (Replay.ReplayLaunch.pending != null)
+        {
+            var launch = tape.AddComponent<Replay.ReplayLaunch>();
+            launch.player = player;
+            launch.viewer = Engine.hasWindow ? viewer : null;
+        }
+
         if (Engine.options.autoplay)
         {
             var bot = new SceneObject("AutoPlay").AddComponent<AutoPlay>();

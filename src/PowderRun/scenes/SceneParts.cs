@@ -27,6 +27,9 @@ public static class SceneParts
     public static T snowBall<T>(WorldManager world, Camera camera) where T : SnowBall, new()
     {
         var ballObject = new SceneObject("SnowBall") { layer = LayerMask.NameToLayer("Ball"), tag = "Player" };
+        // the pieces of a broken ball fly by the frame's explosion and by the cosmetic stream: a revived
+        // ball rolls through them, so that they never change its run
+        Physics.IgnoreLayerCollision(LayerMask.NameToLayer("Ball"), LayerMask.NameToLayer("Debris"));
         ballObject.transform.position = SnowBall.PLACEMENT_POINT;
         ballObject.AddComponent<SphereCollider>().radius = GameScene.BALL_COLLIDER_RADIUS;
         var ball = ballObject.AddComponent<T>();

@@ -65,6 +65,9 @@ public sealed class WorldManager : Component
 
     public override void Awake() => _instance = this;
 
+    /// <summary>A world was started: the physics is built afresh before its first row (so a seed replays the same whatever came before).</summary>
+    bool physicsAfresh;
+
     public override void OnDestroy()
     {
         if (_instance == this) _instance = null;
@@ -73,6 +76,16 @@ public sealed class WorldManager : Component
     public override void Start()
     {
         _instance = this;
+        registerKinds();
+    }
+
+    /// <summary>
+    /// Fresh prototypes of the biome kinds and a fresh selector. Each world gets its own: a prototype
+    /// keeps what it computed for a world (the rows behind the start use it as it is, and its clones
+    /// share its border table), and none of that may reach the next world.
+    /// </summary>
+    void registerKinds()
+    {
         // a bad kind stops here, before any world is built
         var debug = Engine.options.debugBiome is string name ? debugKind(name) : null;
         Biome.clearRegistry();
@@ -110,6 +123,7 @@ public sealed class WorldManager : Component
     public void init(int seed)
     {
         worldSeed = seed;
+        if (selector != null) registerKinds();
         Rand.seedWorld(seed);
         if (PoissonDiscSampling.hasInstance) PoissonDiscSampling.instance.setRandomOffset();
         noise = createWorldNoise(Rand.world.Range(0, int.MaxValue));
@@ -125,12 +139,22 @@ public sealed class WorldManager : Component
         lastSize = 3f;
         lastPopulated = -yViewDistance - 2;
         initialized = true;
+        physicsAfresh = true;
     }
 
-    public override void Update()
+    // in the physics steps: which rows exist (and the ball's size their props are laid out for) follows
+    // the run's steps, not the frames drawn
+    public override void FixedUpdate()
     {
         // No world exists before the first init (the ball or the fly-through calls it).
         if (!initialized || snowball == null || selector == null) return;
+        if (physicsAfresh)
+        {
+            // the last world's rows are gone by now: the new one starts in a physics world of its own
+            physicsAfresh = false;
+            sceneObject.scene.processDestroyQueue();
+            Physics.startAfresh();
+        }
         updateAround(snowball.position.Z);
     }
 

@@ -116,7 +116,7 @@ public sealed class SnowBallLifecycleTests : BallTest
         frames(300);
         ball.resume();
         Assert.Equal(SnowBall.STATE.START, ball.gameState);
-        Assert.Equal(Time.time + SnowBall.RESUME_INVINCIBILITY, ball.invincibleUntil, 3);
+        Assert.Equal(ball.runTime + SnowBall.RESUME_INVINCIBILITY, ball.invincibleUntil, 3);
         ball.die();
         Assert.Equal(SnowBall.STATE.START, ball.gameState);
 

@@ -64,11 +64,11 @@ public sealed class SnowBallMotionTests : BallTest
         ball.transform.position = new Vector3(0f, 0f, 300f);
         ball.size = 5f;
         ball.SIZE_CHANGE_AFTER = 2f;
-        ball.lastCollidedWithSnow = Time.time - 1f;
+        ball.lastCollidedWithSnow = ball.runTime - 1f;
         ball.collidedWithGrass = true;
         ball.applyGrowth(1f);
         Assert.Equal(5f, ball.size);
-        ball.lastCollidedWithSnow = Time.time - 2f;
+        ball.lastCollidedWithSnow = ball.runTime - 2f;
         ball.collidedWithGrass = true;
         ball.applyGrowth(1f);
         Assert.Equal(4.2f, ball.size, 3);

@@ -71,12 +71,13 @@ public sealed class StarComboTests : BallTest
         startRun();
         frames(30);
         var p = ball.transform.position;
+        // counted from before the stars exist: the near one may already be caught in the first frames
+        int before = ScoreManager.instance.starCount;
         var far = star(p + new Vector3(0f, 0f, 90f)).AddComponent<Star>();
         var nearStar = star(p + new Vector3(1.5f, 0f, 1.5f)).AddComponent<Star>();
         frames(2);
         Assert.Equal(Vector3.Zero, far.transform.localScale);
         Assert.False(far.attract);
-        int before = ScoreManager.instance.starCount;
         frames(30);
         Assert.True(nearStar.isDestroyed || nearStar.sceneObject.destroyed);
         Assert.Equal(before + 1, ScoreManager.instance.starCount);

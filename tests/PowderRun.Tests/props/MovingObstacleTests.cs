@@ -44,15 +44,15 @@ public class MovingObstacleTests : EngineTest
             speeds.Add(p.speed);
             dirs.Add(p.direction);
             float minX = float.MaxValue, maxX = float.MinValue;
-            for (int f = 0; f < 300; f++)
+            for (int f = 0; f < 330; f++)
             {
                 frames(1);
                 minX = MathF.Min(minX, o.transform.position.X);
                 maxX = MathF.Max(maxX, o.transform.position.X);
             }
-            // it may overshoot a turning point by one frame's travel
-            Assert.InRange(maxX, 5f, 5f + p.speed / 60f + 1e-4f);
-            Assert.InRange(minX, -5f - p.speed / 60f - 1e-4f, -5f);
+            // it may overshoot a turning point by one physics step's travel
+            Assert.InRange(maxX, 5f, 5f + p.speed * Time.FIXED_STEP + 1e-4f);
+            Assert.InRange(minX, -5f - p.speed * Time.FIXED_STEP - 1e-4f, -5f);
             SceneObject.Destroy(o);
         }
         Assert.Equal(new HashSet<float> { 3f, 4f, 5f }, speeds);

@@ -1,3 +1,4 @@
+using PowderRun.Dev;
 using PowderRun.Scenes;
 using PowderRun.Tutorial;
 using PowderRun.UI;

@@ -45,7 +45,8 @@ public static class WorldTestScene
         for (int r = from; r <= row; r++)
         {
             viewer.position = new Vector3(0f, 0f, r * Chunk.ACTUAL_SIZE + 12f);
-            Engine.RunFrame(1f / 60f);
+            // one physics step a frame: the world follows the viewer in the steps
+            Engine.RunFrame(Time.FIXED_STEP);
         }
     }
 }

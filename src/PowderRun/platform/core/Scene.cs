@@ -14,7 +14,7 @@ public sealed class Scene
     readonly ComponentList updates = new(0), fixedUpdates = new(1), lateUpdates = new(2);
     readonly List<Component> pendingStart = new();
     readonly List<Component> pendingAwake = new();
-    readonly List<(SceneObject? obj, Component? comp, float at)> destroyQueue = new();
+    readonly List<(SceneObject? obj, Component? comp, float at, bool inStep)> destroyQueue = new();
     readonly List<Component> all = new();
     int buildDepth;
 
@@ -128,10 +128,14 @@ public sealed class Scene
         if (Engine.rethrowErrors) throw new ComponentException(where + " failed in " + c.GetType().Name, e);
     }
 
-    internal void queueDestroy(SceneObject obj, float delay) => destroyQueue.Add((obj, null, Time.time + delay));
-    internal void queueDestroy(Component c) => destroyQueue.Add((null, c, Time.time));
+    internal void queueDestroy(SceneObject obj, float delay) => destroyQueue.Add((obj, null, Time.time + delay, Time.inFixedStep));
+    internal void queueDestroy(Component c) => destroyQueue.Add((null, c, Time.time, Time.inFixedStep));
 
-    internal void processDestroyQueue()
+    /// <summary>
+    /// Destroys what is due. With <paramref name="fromStepsOnly"/> only what a physics step asked for
+    /// (the engine calls it so before each step: a step's world never depends on where frames fell).
+    /// </summary>
+    internal void processDestroyQueue(bool fromStepsOnly = false)
     {
         if (destroyQueue.Count == 0) return;
         float now = Time.time;
@@ -140,7 +144,7 @@ public sealed class Scene
         for (int i = 0; i < destroyQueue.Count; i++)
         {
             var entry = destroyQueue[i];
-            if (entry.at > now) { destroyQueue[kept++] = entry; continue; }
+            if (entry.at > now || (fromStepsOnly && !entry.inStep)) { destroyQueue[kept++] = entry; continue; }
             if (entry.obj != null) entry.obj.destroyNow();
             else if (entry.comp != null && !entry.comp.destroyed) { entry.comp.destroyNow(); entry.comp.sceneObject.removeComponent(entry.comp); }
         }

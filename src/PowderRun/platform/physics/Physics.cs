@@ -22,6 +22,21 @@ public static class Physics
 
     static PhysicsWorld world => SceneManager.activeScene.physics;
 
+    static readonly uint[] ignoredLayers = new uint[32];
+
+    /// <summary>Colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (triggers still report).</summary>
+    public static void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0 … 31");
+        if (ignore) { ignoredLayers[a] |= 1u << b; ignoredLayers[b] |= 1u << a; }
+        else { ignoredLayers[a] &= ~(1u << b); ignoredLayers[b] &= ~(1u << a); }
+    }
+
+    public static bool ignoresCollision(int a, int b) => (uint)a < 32 && (uint)b < 32 && (ignoredLayers[a] & (1u << b)) != 0;
+
+    /// <summary>Builds the active scene's physics world afresh from what is in it now (see <see cref="PhysicsWorld.restart"/>).</summary>
+    public static void startAfresh() => world.restart();
+
     /// <summary>Casts a ray against non-trigger colliders on the layers of <paramref name="layerMask"/>, up to <paramref name="maxDistance"/>.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = LayerMask.ALL)
         => world.raycast(origin, direction, maxDistance, layerMask, out hit);

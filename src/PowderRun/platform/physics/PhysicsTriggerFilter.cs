@@ -21,6 +21,7 @@ internal sealed class PhysicsTriggerFilter : INarrowPhaseFilter
     {
         var ca = JitterConvert.colliderOf(shapeA);
         var cb = JitterConvert.colliderOf(shapeB);
+        if (ca != null && cb != null && Physics.ignoresCollision(ca.sceneObject.layer, cb.sceneObject.layer)) return false;
         if (ca != null && cb != null && (ca.isTrigger || cb.isTrigger))
         {
             overlaps.Add(ColliderPair.of(ca, cb));

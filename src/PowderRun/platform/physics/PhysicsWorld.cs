@@ -761,6 +761,56 @@ public sealed class PhysicsWorld
         return added;
     }
 
+    // ------------------------------------------------------------------ a fresh start
+
+    static readonly System.Reflection.FieldInfo? idCounter =
+        typeof(Jitter2.World).GetField("_idCounter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+
+    /// <summary>
+    /// Builds the Jitter world again from the colliders and bodies there are now, in the order they came,
+    /// with Jitter's ids counted from zero. Jitter's solver order follows its ids, its pair sets and the
+    /// shape of its broad-phase tree, all of which carry the history of what was added and removed: after
+    /// this, the same objects added the same way step the same whatever the scene did before (a world
+    /// started again with its seed replays bit for bit). Velocities are kept.
+    /// </summary>
+    public void restart()
+    {
+        if (_world == null || disposed) return;
+        var colliders = new List<Collider>();
+        foreach (var pb in statics) colliders.AddRange(pb.colliders);
+        var bodies = new List<(Rigidbody rb, JVector v, JVector w)>();
+        foreach (var pb in movers)
+        {
+            if (pb.rigidbody != null) bodies.Add((pb.rigidbody, pb.body.Velocity, pb.body.AngularVelocity));
+            foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); }
+            if (pb.rigidbody != null) pb.rigidbody.pb = null;
+        }
+        foreach (var pb in statics) foreach (var c in pb.colliders) { c.body = null; c.shapes.Clear(); }
+        statics.Clear();
+        movers.Clear();
+        triggersNow.Clear();
+        triggersPrev.Clear();
+        contactsNow.Clear();
+        contactsPrev.Clear();
+        events.Clear();
+        var old = _world;
+        var settings = (old.SubstepCount, old.SolverIterations, old.PersistentContactManifold, old.EnableAuxiliaryContactPoints);
+        old.Dispose();
+        _world = null;
+        // the only world that steps is this one; shapes of others never meet these ids
+        idCounter?.SetValue(null, 0UL);
+        var w = world;
+        (w.SubstepCount, w.SolverIterations, w.PersistentContactManifold, w.EnableAuxiliaryContactPoints) = settings;
+        for (int i = 0; i < colliders.Count; i++) if (colliders[i].live && colliders[i].body == null) attach(colliders[i]);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var (rb, v, av) = bodies[i];
+            if (!rb.live) continue;
+            attach(rb);
+            if (rb.pb != null) { rb.pb.body.Velocity = v; rb.pb.body.AngularVelocity = av; }
+        }
+    }
+
     // ------------------------------------------------------------------ teardown
 
     internal void dispose()

@@ -245,8 +245,15 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Settings the new Jitter body takes from this component.</summary>
+    /// <summary>
+    /// The body never falls asleep (set before it is created). A sleeping body wakes only when something
+    /// touches it or a query moves it, so a body that must step the same in a replay stays awake.
+    /// </summary>
+    public bool neverSleeps;
+
     internal void configure(RigidBody b)
     {
+        if (neverSleeps) b.DeactivationTime = TimeSpan.MaxValue;
         b.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AffectedByGravity = false; // the world adds gravity itself
         b.EnableCcd = _continuous;

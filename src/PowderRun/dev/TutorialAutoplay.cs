@@ -1,10 +1,10 @@
+using PowderRun.Tutorial;
 using PowderRun.Player;
 using PowderRun.UI;
-using PowderRun.Dev;
 using PowderRun.Platform.Rendering;
 using PowderRun.UI.Animation;
 
-namespace PowderRun.Tutorial;
+namespace PowderRun.Dev;
 
 /// <summary>
 /// The --autoplay player of the tutorial: it taps past each message as soon as the script takes a
