@@ -115,6 +115,9 @@ public partial class SnowBall
             float c = comboTime;
             float value = comboSkill && starCombo >= n - 1 && c > 0f ? MathF.Max((starComboUntil - now) / c, 0f) : 0f;
             x2Slider.SetValueWithoutNotify(value);
+            // the track is shown only while the combo's time runs
+            bool running = value > 0f;
+            if (x2Slider.sceneObject.activeSelf != running) x2Slider.sceneObject.SetActive(running);
         }
     }
 }

@@ -43,6 +43,7 @@ public static class CalibScene
         public Button gear = null!;
         public SnowballCalib? calibBall;
         public SnowBall? mainBall;
+        public BlurEffect blur = null!;
     }
 
     public static void build() => buildParts();
@@ -65,7 +66,9 @@ public static class CalibScene
     static Parts buildUi()
     {
         MenuScreens.addLangManager();
-        MenuScreens.addSounds();
+        var sounds = MenuScreens.addSounds();
+        // no settings screen here, but the stored volumes, preset and music apply all the same
+        SettingsDrivers.addStandalone(sounds);
         var p = new Parts { set = MenuScreens.build(CalibScreen.Variant.Side) };
         var set = p.set;
 
@@ -79,8 +82,7 @@ public static class CalibScene
         // the panel sits at the side so the ball stays in view while the sliders move
         var panel = set.calib;
 
-        var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
-        // the blurred picture needs the blur's renderer; until the scene has one the world stays in view
+        var blur = p.blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
         p.screens = set.addScreenSwitcher(blur, canvases);
         p.screens.maxBlurRadius = 0.8f;
 
@@ -123,6 +125,8 @@ public static class CalibScene
         var world = WorldSetup.build();
         configureWorld(world);
         var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
+        var sky = SkySetup.build(camera, RenderSettings.sun);
+        ResultSetup.attachBlurRenderer(p.blur, p.set, camera);
 
         var managers = new SceneObject("Managers");
         var skins = managers.AddComponent<SkinManager>();
@@ -134,6 +138,9 @@ public static class CalibScene
         ball.metersText = p.set.game.meterText;
         ball.healthBar = p.set.game.healthBar;
         ball.healthbar = p.set.game.healthbar;
+        ball.sky = sky;
+        sky.horizonSource = () => ball.horizonY;
+        ball.skyStop = v => sky.stop = v;
         p.input.left!.snowball = ball;
         p.input.right!.snowball = ball;
         return ball;
@@ -173,6 +180,8 @@ public static class CalibScene
         cam.backgroundColor = WorldPalette.fog;
         cam.fieldOfView = 60f;
         cam.farClipPlane = 400f;
+        SkySetup.build(cam, RenderSettings.sun);
+        ResultSetup.attachBlurRenderer(p.blur, p.set, cam);
 
         var ballObject = new SceneObject("SnowballCalib") { layer = LayerMask.NameToLayer("Ball") };
         ballObject.transform.position = new Vector3(0f, 2f, 0f);

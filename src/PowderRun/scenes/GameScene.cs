@@ -71,7 +71,19 @@ public static class GameScene
         var dailyRanking = managers.AddComponent<DailyRanking>();
         var ads = managers.AddComponent<AdManager>();
         var playService = managers.AddComponent<PlayServiceManager>();
-        ui.wireShop();
+        var shop = ui.wireShop();
+        // the thumbnails are photographed in the morning light, whatever the hour of the run behind the shop
+        if (shop.skinView != null)
+        {
+            shop.skinView.setSkyTime = t =>
+            {
+                float kept = sky.time;
+                sky.time = t;
+                sky.UpdateSky();
+                return kept;
+            };
+            shop.skinView.restoreSkyTime = t => sky.time = t;
+        }
         ui.wireSettings(sounds);
         var result = ResultSetup.build(ui, new ResultSetup.Managers(camera, screens, blur, ads, playService));
 

@@ -42,6 +42,10 @@ public static class ResultSetup
 
     /// <summary>The world blur: a second camera, the blur material and the effect, shown on the set's backdrop canvas.</summary>
     public static BlurEffect addBlur(MenuScreens set, Camera mainCamera)
+        => attachBlurRenderer(new SceneObject("BlurEffect").AddComponent<BlurEffect>(), set, mainCamera);
+
+    /// <summary>Gives <paramref name="blur"/> its renderer over <paramref name="mainCamera"/> and the set's backdrop canvas.</summary>
+    public static BlurEffect attachBlurRenderer(BlurEffect blur, MenuScreens set, Camera mainCamera)
     {
         var camObject = new SceneObject("BlurCamera");
         var temp = camObject.AddComponent<Camera>();
@@ -52,7 +56,6 @@ public static class ResultSetup
         renderer.mainCam = mainCamera;
         renderer.blurMat = BlurRenderer.createMaterial();
 
-        var blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
         blur.renderer = renderer;
         blur.screenRenderCanvas = set.blurCanvas;
         blur.screenRenderImage = set.blurImage;

@@ -31,9 +31,12 @@ public static class TutorialScene
         var resources = SceneObject.Find("ResourceManager")!.GetComponent<ResourceManager>()!;
         SceneParts.collectableStars(resources);
         var camera = SceneParts.mainCamera(new Vector3(0f, 8f, -12f));
+        var sky = SkySetup.build(camera, RenderSettings.sun);
 
         var p = buildUi();
         var ui = p.set;
+        // the messages pause over the blurred world, as the pause screen does in the game
+        ResultSetup.attachBlurRenderer(p.blur, ui, camera);
         var managers = new SceneObject("Managers");
         var input = managers.AddComponent<InputManager>();
         var score = managers.AddComponent<ScoreManager>();
@@ -51,6 +54,9 @@ public static class TutorialScene
         SceneParts.connectRunDisplay(ball, ui.game);
         ball.tutorial = p.script;
         ball.whiteOverlayFx = p.whiteOverlayFx;
+        ball.sky = sky;
+        sky.horizonSource = () => ball.horizonY;
+        ball.skyStop = v => sky.stop = v;
         p.script.snowball = ball;
         p.ball = ball;
 
@@ -120,7 +126,9 @@ public static class TutorialScene
     public static Parts buildUi()
     {
         MenuScreens.addLangManager();
-        MenuScreens.addSounds();
+        var sounds = MenuScreens.addSounds();
+        // no settings screen here, but the stored volumes, preset and music apply all the same
+        SettingsDrivers.addStandalone(sounds);
         var p = new Parts { set = MenuScreens.build(CalibScreen.Variant.Message) };
         var set = p.set;
 
@@ -130,8 +138,8 @@ public static class TutorialScene
         // the message panel, cut down to its message and OK button
         var panel = set.calib;
 
+        // the blurred picture needs the blur's renderer, which the scene attaches once it has a camera
         p.blur = new SceneObject("BlurEffect").AddComponent<BlurEffect>();
-        // the blurred picture needs the blur's renderer; until the scene has one the world stays in view
         p.screens = set.addScreenSwitcher(p.blur, canvases);
 
         p.script = new SceneObject("TutorialManager").AddComponent<TutorialManager>();

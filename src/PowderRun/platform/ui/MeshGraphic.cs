@@ -59,8 +59,9 @@ public abstract class MeshGraphic : Graphic
             var tex = mainTexture;
             uint id = tex != null && tex.glId != 0 ? tex.glId : Rlgl.GetTextureIdDefault();
             bool flip = tex?.bottomUp ?? false;
-            Rlgl.SetTexture(id);
+            // after Begin: a change of draw mode opens a new batch entry with the default texture
             Rlgl.Begin((int)DrawMode.Triangles);
+            Rlgl.SetTexture(id);
             for (int i = 0; i < vh.currentIndexCount; i++)
             {
                 var v = vh.vertex(vh.index(i));

@@ -22,6 +22,9 @@ public sealed class Text : Graphic
     public float lineSpacing = 1f;
     public ColorF shadowColor = ColorF.clear;
     public Vector2 shadowOffset = new(0f, -1.5f);
+    /// <summary>An outline around every glyph (drawn as eight offset copies), for text over any background.</summary>
+    public ColorF outlineColor = ColorF.clear;
+    public float outlineWidth;
 
     readonly TextLayout layout = new();
     readonly TextLayout measureLayout = new();
@@ -76,6 +79,16 @@ public sealed class Text : Graphic
             {
                 var sc = shadowColor; sc.a *= p.alpha * (c.a / MathF.Max(1e-3f, color.a));
                 drawPieces(p.width, p.height, UiPainter.toRaylib(sc), shadowOffset.X, -shadowOffset.Y);
+            }
+            if (outlineColor.a > 0f && outlineWidth > 0f)
+            {
+                var oc = outlineColor; oc.a *= p.alpha * (c.a / MathF.Max(1e-3f, color.a));
+                var col = UiPainter.toRaylib(oc);
+                float w = outlineWidth, d = outlineWidth * 0.7071f;
+                drawPieces(p.width, p.height, col, -w, 0); drawPieces(p.width, p.height, col, w, 0);
+                drawPieces(p.width, p.height, col, 0, -w); drawPieces(p.width, p.height, col, 0, w);
+                drawPieces(p.width, p.height, col, -d, -d); drawPieces(p.width, p.height, col, d, -d);
+                drawPieces(p.width, p.height, col, -d, d); drawPieces(p.width, p.height, col, d, d);
             }
             drawPieces(p.width, p.height, UiPainter.toRaylib(c), 0, 0);
         }

@@ -1,3 +1,4 @@
+using PowderRun.Player;
 using PowderRun.UI;
 using PowderRun.UI.Animation;
 using PowderRun.UI.Shop;
@@ -18,6 +19,10 @@ public sealed class GameScreen
     public readonly Button pause;
     public readonly Image leftButton, rightButton;
     public readonly RectTransform steeringArrow;
+    /// <summary>Shows the steering pads while the pointer steers with them and hides them for keys and pads.</summary>
+    public readonly TouchPadFade padFade;
+    /// <summary>The HUD texts' outline: dark blue, nearly opaque.</summary>
+    public static readonly ColorF hudOutline = new(0.04f, 0.11f, 0.22f, 0.85f);
     /// <summary>Parent of the flying star icons, and the rectangle their start points are measured in.</summary>
     public readonly RectTransform ingameCanvasRoot;
 
@@ -29,10 +34,13 @@ public sealed class GameScreen
         ingameCanvasRoot = UiFactory.rect("StarIcons", r);
 
         // the number ends just right of the middle, the unit starts there
+        // the distance reads on white snow as on dark night ground: a dark outline and a drop shadow
         meterText = Label.shadowed(Label.plain(r, "0", 46, MenuStyle.white, TextAnchor.MiddleRight, bold: true), -2.5f);
+        meterText.outlineColor = hudOutline; meterText.outlineWidth = 2f;
         Layout.place(meterText.rectTransform, new Vector2(0.5f, 1), new Vector2(1f, 1f), new Vector2(220, 60), new Vector2(10, -14));
         meterUnitText = Label.localized(r, "METER_UNIT", 24, MenuStyle.white, TextAnchor.MiddleLeft, bold: true);
         meterUnitText.shadowColor = MenuStyle.textShadow;
+        meterUnitText.outlineColor = hudOutline; meterUnitText.outlineWidth = 1.5f;
         Layout.place(meterUnitText.rectTransform, new Vector2(0.5f, 1), new Vector2(0f, 1f), new Vector2(60, 60), new Vector2(14, -18));
 
         healthBar = HudBar.create(r, "SizeGauge", new Vector2(0.5f, 1), new Vector2(180, 12), new Vector2(0, -82), new ColorF(1, 1, 1, 0.7f), out healthbar);
@@ -48,16 +56,25 @@ public sealed class GameScreen
 
         var x2 = Label.localized(r, "COMBO_X2", 26, MenuStyle.gold, TextAnchor.MiddleRight, bold: true);
         x2.shadowColor = MenuStyle.textShadow;
+        x2.outlineColor = hudOutline; x2.outlineWidth = 1.5f;
         x2.rectTransform.place(new Vector2(1, 1), new Vector2(80, 34), new Vector2(-16, -66));
         x2.sceneObject.AddComponent<TiltAnimation>();
         x2Text = x2.sceneObject;
         x2Text.SetActive(false);
         x2Slider = HudBar.create(r, "ComboTime", new Vector2(1, 1), new Vector2(132, 6), new Vector2(-16, -104), MenuStyle.gold, out _);
+        // the combo's time track is shown only while a combo runs (the ball switches it)
+        x2Slider.sceneObject.SetActive(false);
 
         pause = RoundButton.create(r, "PauseButton", IconKind.Pause, null, new Vector2(0, 1), new Vector2(16, -16), 46);
 
         leftButton = TouchPad.create(r, "LeftButton", IconKind.ArrowLeft, new Vector2(0, 0), new Vector2(24, 24));
         rightButton = TouchPad.create(r, "RightButton", IconKind.ArrowRight, new Vector2(1, 0), new Vector2(-24, 24));
+        // the pads take the pointer always but are drawn only once the pointer steers with them
+        padFade = r.sceneObject.AddComponent<TouchPadFade>();
+        var leftGroup = leftButton.sceneObject.AddComponent<CanvasGroup>();
+        var rightGroup = rightButton.sceneObject.AddComponent<CanvasGroup>();
+        leftGroup.alpha = 0f; rightGroup.alpha = 0f;
+        padFade.pads = [leftGroup, rightGroup];
 
         var arrow = UiFactory.icon("SteeringArrow", r, IconKind.ArrowRight, new ColorF(MenuStyle.iceDeep.r, MenuStyle.iceDeep.g, MenuStyle.iceDeep.b, 0.75f));
         arrow.rectTransform.place(new Vector2(0.5f, 0), new Vector2(56, 40), new Vector2(0, 34));

@@ -1,3 +1,4 @@
+using PowderRun.UI;
 using PowderRun.UI.Demos;
 using PowderRun.UI.Language;
 using PowderRun.UI.Shop;
@@ -33,6 +34,8 @@ public sealed class ShopScreen
     public readonly Text costText;
     public readonly Button buyButton;
     public readonly RawImage skillVideo;
+    /// <summary>What shows the demonstration: its frames with a soft, rounded border.</summary>
+    public readonly EdgeAlphaImage skillVideoSoft;
 
     public ShopScreen(RectTransform r)
     {
@@ -97,6 +100,17 @@ public sealed class ShopScreen
         videoWell.rectTransform.place(new Vector2(1, 1), new Vector2(200, 150), new Vector2(-16, -16));
         skillVideo = UiFactory.rect("Video", videoWell).sceneObject.AddComponent<RawImage>();
         skillVideo.raycastTarget = false;
+        // the demonstration is drawn with a soft border that melts into the well; the raw image only receives the frames
+        skillVideo.color = ColorF.clear;
+        var soft = UiFactory.rect("SoftVideo", videoWell);
+        soft.stretch(4, 4, 4, 4);
+        skillVideoSoft = soft.sceneObject.AddComponent<EdgeAlphaImage>();
+        skillVideoSoft.raycastTarget = false;
+        skillVideoSoft.edgeWidth = 14;
+        skillVideoSoft.bevel = 6;
+        var mirror = soft.sceneObject.AddComponent<SoftEdgeMirror>();
+        mirror.source = skillVideo;
+        mirror.target = skillVideoSoft;
         levelText = detailText(detail, "LEVEL", 16, MenuStyle.ink, 230, 26, -150);
         descText = detailText(detail, "", 16, MenuStyle.ink, 230, 26, -178);
         naText = detailText(detail, "NA", 16, MenuStyle.inkSoft, 230, 26, -150);
@@ -146,6 +160,8 @@ public sealed class ShopScreen
         skins.text_selected = textSelected;
         skins.image_star = imageStar;
         skins.text_cost = textCost;
+        skins.refusal = selectButton.sceneObject.AddComponent<RefusalShake>();
+        skins.affordableColor = textCost.color;
         shop.skinView = skins;
         selectButton.onClick.AddListener(skins.selectSkin);
 
@@ -159,6 +175,8 @@ public sealed class ShopScreen
         skills.naText = naText;
         skills.btnText = btnText;
         skills.costText = costText;
+        skills.affordableColor = costText.color;
+        skills.refusal = buyButton.sceneObject.AddComponent<RefusalShake>();
         skills.videoPlayer = skillVideo.sceneObject.AddComponent<VideoPlayer>();
         skills.videoPlayer.targetGraphic = skillVideo;
         skills.videoPlayer.isLooping = true;

@@ -116,11 +116,16 @@ public sealed class SettingsManager : Component
         bool hold = controlsHold;
         renderScaleSetting.apply(hold);
         shadowSetting.apply(hold);
-        if (bgm_source != null && !bgm_source.isPlaying) bgm_source.Play();
+        bool musicStarts = bgm_source != null && !bgm_source.isPlaying;
+        if (musicStarts) bgm_source!.Play();
         ppObject?.SetActive(true);
         if (hold) fpsObject?.SetActive(fpsEnabled());
         bgmVolumeSetting.apply(hold);
         sfxVolumeSetting.apply(hold);
+        if (musicStarts)
+            Log.Line("Music \"" + (bgm_source!.music?.name ?? bgm_source.clip?.name ?? "?") + "\" plays at volume "
+                + bgm_source.volume.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
+                + (AudioSystem.isReady ? "" : " (no sound device: silent)"));
         if (hold) write();
     }
 

@@ -25,6 +25,10 @@ public sealed class SkillView : Component
     /// <summary>One demonstration per skill, in the order of <see cref="SkillManager.skills"/>.</summary>
     public VideoClip?[] skillVideos = Array.Empty<VideoClip?>();
     public Shop? shop;
+    /// <summary>Shakes the buy button when the balance does not cover the price (scene configuration).</summary>
+    public RefusalShake? refusal;
+    /// <summary>The price's colour when the balance covers it, and when it does not.</summary>
+    public ColorF affordableColor = ColorF.black, unaffordableColor = new(0.36f, 0.46f, 0.57f, 0.55f);
 
     public override void Awake() => _instance = this;
 
@@ -121,7 +125,9 @@ public sealed class SkillView : Component
         }
         if (costText != null)
         {
-            costText.text = SkillManager.getSkillCost(id).ToString(CultureInfo.InvariantCulture);
+            int cost = SkillManager.getSkillCost(id);
+            costText.text = cost.ToString(CultureInfo.InvariantCulture);
+            costText.color = ScoreManager.getStar() >= cost ? affordableColor : unaffordableColor;
             costText.rectTransform.SetSizeWithCurrentAnchors(0, costText.preferredWidth + 10f);
         }
     }
@@ -133,6 +139,7 @@ public sealed class SkillView : Component
         if (!SkillManager.acquireSkill(currentSkill))
         {
             SfxManager.Fail();
+            refusal?.play();
             return;
         }
         SfxManager.Success();

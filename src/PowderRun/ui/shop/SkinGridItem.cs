@@ -56,7 +56,13 @@ public sealed class SkinGridItem : Component
         {
             bool owned = SkinManager.hasOwnedSkin(skin);
             priceTag.SetActive(!owned);
-            if (!owned && priceText != null) priceText.text = skin.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!owned && priceText != null)
+            {
+                priceText.text = skin.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                // a price out of reach is greyed, so the grid says what can be bought before anything is pressed
+                var c = priceText.color;
+                priceText.color = new ColorF(c.r, c.g, c.b, Progression.ScoreManager.getStar() >= skin.cost ? 1f : 0.5f);
+            }
         }
     }
 }

@@ -20,6 +20,18 @@ public sealed class SkinView : Component
     public Image? image_star;
     public Text? text_cost;
     public SkinManager.Skin? currentShowSkin;
+    /// <summary>Shakes the select button when the balance does not cover the price (scene configuration).</summary>
+    public RefusalShake? refusal;
+    /// <summary>
+    /// Sets the sky's time of day, lights the scene at it at once and returns the time it replaced; the
+    /// thumbnails are photographed at <see cref="THUMBNAIL_TIME"/> (scene configuration; none: as lit now).
+    /// </summary>
+    public Func<float, float>? setSkyTime;
+    /// <summary>Puts the sky's time back without redrawing it (it catches up at its next update).</summary>
+    public Action<float>? restoreSkyTime;
+    public const float THUMBNAIL_TIME = 0.1f;
+    /// <summary>The price's colour when the balance covers it, and when it does not.</summary>
+    public ColorF affordableColor = ColorF.white, unaffordableColor = new(0.78f, 0.82f, 0.87f, 0.75f);
 
     /// <summary>The previewed thumbnail.</summary>
     public Texture? currentThumbnail { get; private set; }
@@ -34,6 +46,9 @@ public sealed class SkinView : Component
         if (gridItem == null || !SkinManager.hasInstance) return;
         float limit = gridWidth();
         float x = SPACING, y = 0f, rowBottom = 0f;
+        float? keptTime = setSkyTime?.Invoke(THUMBNAIL_TIME);
+        try
+        {
         foreach (var skin in SkinManager.getSkins())
         {
             var cell = gridItem.Instantiate(transform);
@@ -51,6 +66,11 @@ public sealed class SkinView : Component
                 y -= size.Y + SPACING;
                 x = SPACING;
             }
+        }
+        }
+        finally
+        {
+            if (keptTime is float kept) restoreSkyTime?.Invoke(kept);
         }
         // the scroll content is as tall as its rows, so the view scrolls to the last one
         if (parentRect != null) parentRect.SetSizeWithCurrentAnchors(1, rowBottom + SPACING);
@@ -81,9 +101,13 @@ public sealed class SkinView : Component
             text_select?.sceneObject.SetActive(false);
             text_selected?.sceneObject.SetActive(false);
             image_star?.sceneObject.SetActive(true);
+            // a price the balance does not cover is greyed before it is pressed
+            bool affordable = ScoreManager.getStar() >= skin.cost;
+            if (image_star != null) image_star.color = new ColorF(image_star.color.r, image_star.color.g, image_star.color.b, affordable ? 1f : 0.5f);
             if (text_cost != null)
             {
                 text_cost.sceneObject.SetActive(true);
+                text_cost.color = affordable ? affordableColor : unaffordableColor;
                 text_cost.text = skin.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
@@ -100,7 +124,11 @@ public sealed class SkinView : Component
             SfxManager.Success();
             SkinManager.selectSkin(skin);
         }
-        else if (ScoreManager.getStar() < skin.cost) SfxManager.Fail();
+        else if (ScoreManager.getStar() < skin.cost)
+        {
+            SfxManager.Fail();
+            refusal?.play();
+        }
         else
         {
             ScoreManager.addStar(-skin.cost);
