@@ -76,7 +76,7 @@ internal static class Shaders
             fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
             fragWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
             vec4 albedo = vertexColor * _BaseColor;
-            lightVertex(albedo.rgb, albedo.a, fragNormal, fragWorldPos);
+            lightVertex(albedo.rgb, albedo.a, fragNormal, fragWorldPos, 1.0);
             gl_Position = uMVP * vec4(vertexPosition, 1.0);
         }
         """;
@@ -98,7 +98,8 @@ internal static class Shaders
         out vec4 fragLit;
         out vec3 fragShadowed;
 
-        void lightVertex(vec3 albedo, float alpha, vec3 n, vec3 wp)
+        // haze: 1, or less to take the vertex further into the fog than its distance alone would
+        void lightVertex(vec3 albedo, float alpha, vec3 n, vec3 wp, float haze)
         {
             vec3 ambient = n.y >= 0.0 ? mix(_AmbientEquator.rgb, _AmbientSky.rgb, n.y) : mix(_AmbientEquator.rgb, _AmbientGround.rgb, -n.y);
             float ndl = max(dot(n, _LightDir.xyz), 0.0) * _LightDir.w;
@@ -109,6 +110,7 @@ internal static class Shaders
                 if (_FogParams.x < 1.5) f = clamp((_FogParams.z - d) / max(_FogParams.z - _FogParams.y, 0.0001), 0.0, 1.0);
                 else if (_FogParams.x < 2.5) f = exp(-_FogParams.w * d);
                 else { float k = _FogParams.w * d; f = exp(-k * k); }
+                f = min(f, haze);
             }
             vec3 dark = albedo * ambient;
             fragLit = vec4(linearToScreen(mix(_FogColor.rgb, dark + albedo * _LightColor.rgb * ndl, f)), alpha);
@@ -140,10 +142,14 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// Terrain rows. The rise-in band lies ahead of the main camera: c = clamp((origin z − camera z −
+    /// Terrain rows. The rise-in band lies ahead of the main camera: c = clamp((z − camera z −
     /// _AnimationStart) / _AnimationDuration, 0, 1), s = 1 + 2.3c² − 3.3c³ (1 near, 0 at the far end, the
-    /// curve the stars grow with). Terrain triangles (flag 1) scale about their centre and rise from
-    /// below; merged props with colour alpha 0 scale about their object's origin; alpha 1 props stay.
+    /// curve the stars grow with). Terrain (flag 1) rises from below vertex by vertex: the offset is a
+    /// function of the vertex's own position only, so corners that neighbouring triangles (and
+    /// neighbouring rows) share stay together and the surface never opens onto the sky. Past the band,
+    /// where the ground has not risen yet, the fog (when on) takes the rows whole, so the world's far edge
+    /// melts into the sky's haze instead of ending in a line. Merged props with colour alpha 0 scale about
+    /// their object's origin; alpha 1 props stay.
     /// Alpha-0 props whose origin is already behind the ball (camera z − _CameraOffset) shrink away as
     /// they near the camera, so scenery never hides the ball from the chase view.
     /// </summary>
@@ -161,9 +167,13 @@ internal static class Shaders
         uniform float _CameraOffset;
         uniform vec4 _MainCameraPos;
         uniform vec4 _BaseColor;
+        // 1 leaves the merged props out and draws the ground alone (checks of the ground's closure)
+        uniform float _GroundOnly;
 
         """ + VS_INTERFACE + COLOUR_FUNCTIONS + VERTEX_LIGHTING + """
         const float RISE_DEPTH = 6.0;
+        // how far before the band's end the far haze begins
+        const float EDGE_HAZE = 22.0;
 
         void main()
         {
@@ -171,25 +181,38 @@ internal static class Shaders
             vec3 o = vertexOrigin.xyz;
             bool terrain = vertexOrigin.w > 0.5;
             bool animated = terrain || vertexColor.a < 0.5;
+            float haze = 1.0;
             if (animated && _AnimationDuration > 0.0001)
             {
-                float c = clamp((o.z - _MainCameraPos.z - _AnimationStart) / _AnimationDuration, 0.0, 1.0);
-                float s = 1.0 + 2.3 * c * c - 3.3 * c * c * c;
-                if (!terrain && _CameraOffset < -0.5)
+                if (terrain)
                 {
-                    float ballZ = _MainCameraPos.z - _CameraOffset;
-                    float span = max(-_CameraOffset - 1.5, 0.5);
-                    s *= smoothstep(0.0, 1.0, clamp((o.z - _MainCameraPos.z) / span, 0.0, 1.0) + step(ballZ - 1.5, o.z));
+                    // a gentle ripple across the band keeps the rising ground from reading as one straight line
+                    float ripple = 0.12 * sin(0.37 * p.x + 0.9 * sin(0.21 * p.z)) * cos(0.29 * p.z);
+                    float c = clamp((p.z - _MainCameraPos.z - _AnimationStart) / _AnimationDuration + ripple, 0.0, 1.0);
+                    float s = 1.0 + 2.3 * c * c - 3.3 * c * c * c;
+                    p.y -= (1.0 - s) * RISE_DEPTH;
                 }
-                p = o + (p - o) * s;
-                if (terrain) p.y -= (1.0 - s) * RISE_DEPTH;
+                else
+                {
+                    float c = clamp((o.z - _MainCameraPos.z - _AnimationStart) / _AnimationDuration, 0.0, 1.0);
+                    float s = 1.0 + 2.3 * c * c - 3.3 * c * c * c;
+                    if (_CameraOffset < -0.5)
+                    {
+                        float ballZ = _MainCameraPos.z - _CameraOffset;
+                        float span = max(-_CameraOffset - 1.5, 0.5);
+                        s *= smoothstep(0.0, 1.0, clamp((o.z - _MainCameraPos.z) / span, 0.0, 1.0) + step(ballZ - 1.5, o.z));
+                    }
+                    p = o + (p - o) * s;
+                }
             }
+            float edge = _AnimationStart + _AnimationDuration;
+            if (edge > 1.0) haze = 1.0 - smoothstep(edge - EDGE_HAZE, edge, p.z - _MainCameraPos.z);
             fragTexCoord = vec2(0.0);
             fragColor = vec4(vertexColor.rgb, 1.0);
             fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
             fragWorldPos = (uModel * vec4(p, 1.0)).xyz;
-            lightVertex(vertexColor.rgb * _BaseColor.rgb, 1.0, fragNormal, fragWorldPos);
-            gl_Position = uMVP * vec4(p, 1.0);
+            lightVertex(vertexColor.rgb * _BaseColor.rgb, 1.0, fragNormal, fragWorldPos, haze);
+            gl_Position = !terrain && _GroundOnly > 0.5 ? vec4(0.0, 0.0, 2.0, 1.0) : uMVP * vec4(p, 1.0);
         }
         """;
 
