@@ -76,7 +76,7 @@ internal static class Shaders
             fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
             fragWorldPos = (uModel * vec4(vertexPosition, 1.0)).xyz;
             vec4 albedo = vertexColor * _BaseColor;
-            lightVertex(albedo.rgb, albedo.a, fragNormal, fragWorldPos, 1.0);
+            lightVertex(albedo.rgb, albedo.a, fragNormal, fragWorldPos, 1.0, 1.0);
             gl_Position = uMVP * vec4(vertexPosition, 1.0);
         }
         """;
@@ -85,6 +85,8 @@ internal static class Shaders
     /// The lighting of a vertex, in display values: <c>fragLit</c> the colour in full light (alpha: the
     /// surface's), <c>fragShadowed</c> the colour where the sun is blocked, both fogged. The fragment
     /// shader shows <c>fragLit</c>, or blends towards <c>fragShadowed</c> by the shadow map.
+    /// "_RimLight" adds a glow to faces seen edge-on (a fresnel term), so objects keep an outline against
+    /// the ground when the light is low; faces are flat, so each face gets one rim value and the facets show.
     /// </summary>
     const string VERTEX_LIGHTING = """
         uniform vec4 _LightDir;
@@ -95,11 +97,13 @@ internal static class Shaders
         uniform vec4 _FogColor;
         uniform vec4 _FogParams;
         uniform vec4 _WorldSpaceCameraPos;
+        uniform vec4 _RimLight;        // rgb: linear colour × strength of the edge glow; 0 for none
         out vec4 fragLit;
         out vec3 fragShadowed;
 
-        // haze: 1, or less to take the vertex further into the fog than its distance alone would
-        void lightVertex(vec3 albedo, float alpha, vec3 n, vec3 wp, float haze)
+        // haze: 1, or less to take the vertex further into the fog than its distance alone would;
+        // rim: how much of the edge glow the surface takes (0 for the ground)
+        void lightVertex(vec3 albedo, float alpha, vec3 n, vec3 wp, float haze, float rim)
         {
             vec3 ambient = n.y >= 0.0 ? mix(_AmbientEquator.rgb, _AmbientSky.rgb, n.y) : mix(_AmbientEquator.rgb, _AmbientGround.rgb, -n.y);
             float ndl = max(dot(n, _LightDir.xyz), 0.0) * _LightDir.w;
@@ -113,6 +117,11 @@ internal static class Shaders
                 f = min(f, haze);
             }
             vec3 dark = albedo * ambient;
+            if (rim > 0.0)
+            {
+                float e = 1.0 - clamp(dot(n, normalize(_WorldSpaceCameraPos.xyz - wp)), 0.0, 1.0);
+                dark += _RimLight.rgb * (rim * e * e * e);
+            }
             fragLit = vec4(linearToScreen(mix(_FogColor.rgb, dark + albedo * _LightColor.rgb * ndl, f)), alpha);
             fragShadowed = linearToScreen(mix(_FogColor.rgb, dark, f));
         }
@@ -151,7 +160,9 @@ internal static class Shaders
     /// melts into the sky's haze instead of ending in a line. Merged props with colour alpha 0 scale about
     /// their object's origin; alpha 1 props stay.
     /// Alpha-0 props whose origin is already behind the ball (camera z − _CameraOffset) shrink away as
-    /// they near the camera, so scenery never hides the ball from the chase view.
+    /// they near the camera. Props that stand between the main camera and the ball ("_BallPos": centre,
+    /// radius; radius 0 when there is none) fade out while they do: the vertex hands its visibility on in
+    /// <c>fragLit.a</c> and the fragment shader dithers the prop away by it, so a tree never hides the ball.
     /// </summary>
     public const string TERRAIN_VS = """
         #version 330
@@ -167,6 +178,7 @@ internal static class Shaders
         uniform float _CameraOffset;
         uniform vec4 _MainCameraPos;
         uniform vec4 _BaseColor;
+        uniform vec4 _BallPos;
         // 1 leaves the merged props out and draws the ground alone (checks of the ground's closure)
         uniform float _GroundOnly;
 
@@ -174,6 +186,26 @@ internal static class Shaders
         const float RISE_DEPTH = 6.0;
         // how far before the band's end the far haze begins
         const float EDGE_HAZE = 22.0;
+        // how far beside the sight line to the ball (past the ball's radius) an object still covers it: a crown's reach
+        const float COVER_REACH = 2.6;
+        // what is left of a covering prop: a faint ghost, so the player still sees what stands there
+        const float COVER_GHOST = 0.2;
+
+        // 1 for an object whose origin stands clear of the sight line from the main camera to the ball, down to the ghost on it
+        float visibleFromCamera(vec3 o)
+        {
+            if (_BallPos.w <= 0.0) return 1.0;
+            vec3 c = _MainCameraPos.xyz;
+            vec3 b = _BallPos.xyz;
+            float dz = b.z - c.z;
+            if (dz < 1.0) return 1.0;
+            float t = clamp((o.z - c.z) / dz, 0.0, 1.0);
+            float across = abs(o.x - mix(c.x, b.x, t));
+            float reach = _BallPos.w + COVER_REACH;
+            float cover = (1.0 - smoothstep(reach, reach + 1.5, across))
+                        * smoothstep(c.z, c.z + 1.0, o.z) * (1.0 - smoothstep(b.z - 0.5, b.z + 1.0, o.z));
+            return 1.0 - (1.0 - COVER_GHOST) * cover;
+        }
 
         void main()
         {
@@ -182,6 +214,7 @@ internal static class Shaders
             bool terrain = vertexOrigin.w > 0.5;
             bool animated = terrain || vertexColor.a < 0.5;
             float haze = 1.0;
+            float visible = terrain ? 1.0 : visibleFromCamera(o);
             if (animated && _AnimationDuration > 0.0001)
             {
                 if (terrain)
@@ -211,7 +244,7 @@ internal static class Shaders
             fragColor = vec4(vertexColor.rgb, 1.0);
             fragNormal = normalize(mat3(uNormalMatrix) * vertexNormal);
             fragWorldPos = (uModel * vec4(p, 1.0)).xyz;
-            lightVertex(vertexColor.rgb * _BaseColor.rgb, 1.0, fragNormal, fragWorldPos, haze);
+            lightVertex(vertexColor.rgb * _BaseColor.rgb, visible, fragNormal, fragWorldPos, haze, terrain ? 0.0 : 0.6);
             gl_Position = !terrain && _GroundOnly > 0.5 ? vec4(0.0, 0.0, 2.0, 1.0) : uMVP * vec4(p, 1.0);
         }
         """;
@@ -307,7 +340,54 @@ internal static class Shaders
         """;
 
     public const string LIT_FS = VERTEX_LIT_FS;
-    public const string TERRAIN_FS = VERTEX_LIT_FS;
+
+    /// <summary>
+    /// Ordered dithering for rows: a fragment whose <c>fragLit.a</c> (the visibility the terrain vertex
+    /// shader hands on) is below its cell of a 4 × 4 Bayer pattern is left out, so a prop fades by leaving
+    /// out an even share of its pixels while the row stays one opaque draw.
+    /// </summary>
+    const string DITHER = """
+        const float BAYER[16] = float[16](0.0, 8.0, 2.0, 10.0, 12.0, 4.0, 14.0, 6.0, 3.0, 11.0, 1.0, 9.0, 15.0, 7.0, 13.0, 5.0);
+        bool ditheredOut(float visible)
+        {
+            if (visible >= 0.999) return false;
+            ivec2 p = ivec2(gl_FragCoord.xy) & 3;
+            return visible < (BAYER[p.x + 4 * p.y] + 0.5) / 16.0;
+        }
+
+        """;
+
+    /// <summary><see cref="VERTEX_LIT_FS"/> for rows: props that cover the ball are dithered out.</summary>
+    public const string TERRAIN_FS = PRELUDE + FS_INTERFACE + LIGHTING + DITHER + """
+        in vec4 fragLit;
+        in vec3 fragShadowed;
+
+        void main()
+        {
+            if (ditheredOut(fragLit.a)) discard;
+            vec3 c = fragLit.rgb;
+            if (_ShadowParams.x > 0.0)
+            {
+                vec3 n = normalize(fragNormal);
+                if (dot(n, _LightDir.xyz) * _LightDir.w > 0.0) c = mix(fragShadowed, c, shadowFactor(fragWorldPos, n));
+            }
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+
+    /// <summary><see cref="TERRAIN_FS"/> for frames without shadows.</summary>
+    public const string TERRAIN_UNSHADOWED_FS = """
+        #version 330
+        in vec4 fragLit;
+        out vec4 finalColor;
+
+        """ + DITHER + """
+        void main()
+        {
+            if (ditheredOut(fragLit.a)) discard;
+            finalColor = vec4(fragLit.rgb, 1.0);
+        }
+        """;
 
     /// <summary>Colour × "_BaseColor" × the optional "_MainTex" (texture values are display values).</summary>
     public const string UNLIT_FS = PRELUDE + FS_INTERFACE + """

@@ -27,9 +27,9 @@ public sealed class SettingsScreen
     public readonly Button lowButton, mediumButton, highButton;
     public readonly RectTransform presetUnderline;
     public readonly Slider renderscale, bgmVolume, sfxVolume;
-    public readonly Button shadowSwitch, fpsSwitch;
-    public readonly Image shadowSwitchImage, fpsSwitchImage;
-    readonly RectTransform shadowKnob, fpsKnob;
+    public readonly Button shadowSwitch, fpsSwitch, antiAliasingSwitch;
+    public readonly Image shadowSwitchImage, fpsSwitchImage, antiAliasingSwitchImage;
+    readonly RectTransform shadowKnob, fpsKnob, antiAliasingKnob;
     public readonly Text touchText, tiltText;
     public readonly Button touchButton, tiltButton;
     public readonly RectTransform inputUnderline;
@@ -47,7 +47,7 @@ public sealed class SettingsScreen
         tabControlsButton = TabHeader.create(body, "ControlsTab", "CONTROLS", new Vector2(120, 36), -20, false, out tabControlsText);
         underline = TabHeader.underline(body, tabGraphicsButton.GetComponent<RectTransform>()!);
 
-        var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 300), Vector2.Zero);
+        var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 362), Vector2.Zero);
         var g = UiFactory.rect("Graphics", pageCard); g.stretch(30, 20, 30, 20);
         var so = UiFactory.rect("Sounds", pageCard); so.stretch(30, 20, 30, 20);
         var co = UiFactory.rect("Controls", pageCard); co.stretch(30, 20, 30, 20);
@@ -60,7 +60,8 @@ public sealed class SettingsScreen
         presetUnderline = preset.choiceUnderline(mediumButton);
         renderscale = new SettingRow(g, "RENDERSCALE", 1).slider(RENDER_SCALE_SLIDER_MIN, RENDER_SCALE_SLIDER_MAX);
         shadowSwitch = new SettingRow(g, "SHADOWS", 2).toggleSwitch(out shadowSwitchImage, out shadowKnob);
-        fpsSwitch = new SettingRow(g, "SHOWFPS", 3).toggleSwitch(out fpsSwitchImage, out fpsKnob);
+        antiAliasingSwitch = new SettingRow(g, "ANTIALIASING", 3).toggleSwitch(out antiAliasingSwitchImage, out antiAliasingKnob);
+        fpsSwitch = new SettingRow(g, "SHOWFPS", 4).toggleSwitch(out fpsSwitchImage, out fpsKnob);
 
         bgmVolume = new SettingRow(so, "MUSIC", 0).slider(0f, 1f);
         sfxVolume = new SettingRow(so, "EFFECTS", 1).slider(0f, 1f);
@@ -90,6 +91,7 @@ public sealed class SettingsScreen
         // every control takes effect at once
         mgr.shadowSetting.bind(toggle(shadowSwitch, shadowSwitchImage, shadowKnob), shadowSwitch, mgr.apply);
         mgr.fpsSetting.bind(toggle(fpsSwitch, fpsSwitchImage, fpsKnob), fpsSwitch, mgr.apply);
+        mgr.antiAliasingSetting.bind(toggle(antiAliasingSwitch, antiAliasingSwitchImage, antiAliasingKnob), antiAliasingSwitch, mgr.apply);
         mgr.renderScaleSetting.bind(renderscale, mgr.apply);
         mgr.bgmVolumeSetting.bind(bgmVolume, mgr.apply);
         mgr.sfxVolumeSetting.bind(sfxVolume, mgr.apply);

@@ -13,7 +13,8 @@ namespace PowderRun.UI.Settings;
 public sealed class SettingsManager : Component
 {
     public const string SHADOW_KEY = "shadow", BGM_KEY = "bgm", PP_KEY = "pp", RENDERSCALE_KEY = "renderscale", SHOWFPS_KEY = "showFps",
-        PRESET_KEY = "graphics_preset", BGM_VOLUME_KEY = "bgmVolume", SFX_VOLUME_KEY = "sfxVolume";
+        PRESET_KEY = "graphics_preset", BGM_VOLUME_KEY = "bgmVolume", SFX_VOLUME_KEY = "sfxVolume",
+        ANTIALIASING_KEY = "antialiasing";
 
     public const float DEFAULT_RENDER_SCALE = 0.8f;
     public const string DEFAULT_PRESET = "medium";
@@ -38,12 +39,15 @@ public sealed class SettingsManager : Component
 
     // one source per setting: key, default, range, and the control bound to it in the game scene
     public readonly BoolSetting shadowSetting = new(SHADOW_KEY, false), fpsSetting = new(SHOWFPS_KEY, false);
+    /// <summary>Edge smoothing: on by default, it fits the frame budget of every preset.</summary>
+    public readonly BoolSetting antiAliasingSetting = new(ANTIALIASING_KEY, true);
     public readonly FloatSetting renderScaleSetting = new(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE, RenderSettings.clampRenderScale, positiveOnly: true);
     public readonly FloatSetting bgmVolumeSetting = new(BGM_VOLUME_KEY, 1f, 0f, 1f), sfxVolumeSetting = new(SFX_VOLUME_KEY, 1f, 0f, 1f);
 
     // scene configuration (the controls exist only in the game scene)
     public ToggleUI? shadow { get => shadowSetting.control; set => shadowSetting.control = value; }
     public ToggleUI? showFps { get => fpsSetting.control; set => fpsSetting.control = value; }
+    public ToggleUI? antiAliasing { get => antiAliasingSetting.control; set => antiAliasingSetting.control = value; }
     public Slider? renderscale { get => renderScaleSetting.control; set => renderScaleSetting.control = value; }
     public Slider? bgmVolume { get => bgmVolumeSetting.control; set => bgmVolumeSetting.control = value; }
     public Slider? sfxVolume { get => sfxVolumeSetting.control; set => sfxVolumeSetting.control = value; }
@@ -63,6 +67,7 @@ public sealed class SettingsManager : Component
     {
         renderScaleSetting.drives = static v => RenderSettings.renderScale = v;
         shadowSetting.drives = static on => RenderSettings.shadowsEnabled = on;
+        antiAliasingSetting.drives = static on => RenderSettings.antiAliasing = on;
         bgmVolumeSetting.drives = v => setVolume(bgmSources, v * BGM_FACTOR);
         sfxVolumeSetting.drives = v => setVolume(sfxSources, v * SFX_FACTOR);
     }
@@ -99,6 +104,7 @@ public sealed class SettingsManager : Component
         if (!Prefs.HasKey(PP_KEY)) Prefs.SetInt(PP_KEY, 1);
         renderScaleSetting.storeDefaultIfMissing();
         fpsSetting.storeDefaultIfMissing();
+        antiAliasingSetting.storeDefaultIfMissing();
         if (!Prefs.HasKey(PRESET_KEY)) Prefs.SetString(PRESET_KEY, DEFAULT_PRESET);
         bgmVolumeSetting.storeDefaultIfMissing();
         sfxVolumeSetting.storeDefaultIfMissing();
@@ -106,6 +112,7 @@ public sealed class SettingsManager : Component
         shadowSetting.load();
         renderScaleSetting.load();
         fpsSetting.load();
+        antiAliasingSetting.load();
         bgmVolumeSetting.load();
         sfxVolumeSetting.load();
     }
@@ -116,6 +123,7 @@ public sealed class SettingsManager : Component
         bool hold = controlsHold;
         renderScaleSetting.apply(hold);
         shadowSetting.apply(hold);
+        antiAliasingSetting.apply(hold);
         if (bgm_source != null && !bgm_source.isPlaying) bgm_source.Play();
         ppObject?.SetActive(true);
         if (hold) fpsObject?.SetActive(fpsEnabled());
@@ -130,6 +138,7 @@ public sealed class SettingsManager : Component
         shadowSetting.save();
         renderScaleSetting.save();
         fpsSetting.save();
+        antiAliasingSetting.save();
         bgmVolumeSetting.save();
         sfxVolumeSetting.save();
     }
@@ -139,6 +148,7 @@ public sealed class SettingsManager : Component
     public bool shadowEnabled() => shadowSetting.current(controlsHold);
     public float renderScale() => renderScaleSetting.current(controlsHold);
     public bool fpsEnabled() => fpsSetting.current(controlsHold);
+    public bool antiAliasingEnabled() => antiAliasingSetting.current(controlsHold);
     public float getBgmVolume() => bgmVolumeSetting.current(controlsHold);
     public float getSfxVolume() => sfxVolumeSetting.current(controlsHold);
     public bool bgmEnabled() => true;
