@@ -40,11 +40,19 @@ public static class SkyShader
             return mix(hash1(i + seed), hash1(i + 1.0 + seed), a - i);
         }
 
+        // a hash without a sine for the clouds' eight lookups per pixel
+        float cheapHash(vec2 p)
+        {
+            vec3 q = fract(vec3(p.xyx) * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
+        }
+
         float valueNoise(vec2 p)
         {
             vec2 i = floor(p), f = p - i;
             f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), f.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), f.x), f.y);
+            return mix(mix(cheapHash(i), cheapHash(i + vec2(1.0, 0.0)), f.x), mix(cheapHash(i + vec2(0.0, 1.0)), cheapHash(i + vec2(1.0, 1.0)), f.x), f.y);
         }
 
         void main()

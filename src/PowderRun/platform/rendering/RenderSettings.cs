@@ -84,5 +84,5 @@ public static class RenderSettings
     public static bool shadowsEnabled { get; set; } = true;
 
     /// <summary>Smooths the world's jagged edges with a post pass on the main camera (the quality setting).</summary>
-    public static bool antiAliasing { get; set; } = true;
+    public static bool antiAliasing { get; set; }
 }

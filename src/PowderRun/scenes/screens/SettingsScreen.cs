@@ -47,21 +47,22 @@ public sealed class SettingsScreen
         tabControlsButton = TabHeader.create(body, "ControlsTab", "CONTROLS", new Vector2(120, 36), -20, false, out tabControlsText);
         underline = TabHeader.underline(body, tabGraphicsButton.GetComponent<RectTransform>()!);
 
-        var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 362), Vector2.Zero);
+        var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 300), Vector2.Zero);
         var g = UiFactory.rect("Graphics", pageCard); g.stretch(30, 20, 30, 20);
         var so = UiFactory.rect("Sounds", pageCard); so.stretch(30, 20, 30, 20);
         var co = UiFactory.rect("Controls", pageCard); co.stretch(30, 20, 30, 20);
         tabGraphics = g.sceneObject; tabSounds = so.sceneObject; tabControls = co.sceneObject;
 
-        var preset = new SettingRow(g, "PRESET", 0);
+        const float pitch = SettingRow.COMPACT_HEIGHT;
+        var preset = new SettingRow(g, "PRESET", 0, pitch);
         lowButton = preset.choice("Low", "LOW", 300, out lowText);
         mediumButton = preset.choice("Medium", "MEDIUM", 420, out mediumText);
         highButton = preset.choice("High", "HIGH", 540, out highText);
         presetUnderline = preset.choiceUnderline(mediumButton);
-        renderscale = new SettingRow(g, "RENDERSCALE", 1).slider(RENDER_SCALE_SLIDER_MIN, RENDER_SCALE_SLIDER_MAX);
-        shadowSwitch = new SettingRow(g, "SHADOWS", 2).toggleSwitch(out shadowSwitchImage, out shadowKnob);
-        antiAliasingSwitch = new SettingRow(g, "ANTIALIASING", 3).toggleSwitch(out antiAliasingSwitchImage, out antiAliasingKnob);
-        fpsSwitch = new SettingRow(g, "SHOWFPS", 4).toggleSwitch(out fpsSwitchImage, out fpsKnob);
+        renderscale = new SettingRow(g, "RENDERSCALE", 1, pitch).slider(RENDER_SCALE_SLIDER_MIN, RENDER_SCALE_SLIDER_MAX);
+        shadowSwitch = new SettingRow(g, "SHADOWS", 2, pitch).toggleSwitch(out shadowSwitchImage, out shadowKnob);
+        antiAliasingSwitch = new SettingRow(g, "ANTIALIASING", 3, pitch).toggleSwitch(out antiAliasingSwitchImage, out antiAliasingKnob);
+        fpsSwitch = new SettingRow(g, "SHOWFPS", 4, pitch).toggleSwitch(out fpsSwitchImage, out fpsKnob);
 
         bgmVolume = new SettingRow(so, "MUSIC", 0).slider(0f, 1f);
         sfxVolume = new SettingRow(so, "EFFECTS", 1).slider(0f, 1f);

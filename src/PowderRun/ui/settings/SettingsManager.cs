@@ -23,14 +23,15 @@ public sealed class SettingsManager : Component
     /// <summary>Music plays at a quarter of its slider and effect sources at 0.6, so the mix stays calm at full settings.</summary>
     public const float BGM_FACTOR = 0.25f, SFX_FACTOR = 0.6f;
 
-    /// <summary>One graphics preset: render scale and shadows (post-processing is on in every preset).</summary>
-    public sealed record Preset(string name, float renderScale, bool shadows);
+    /// <summary>One graphics preset: render scale, shadows and edge smoothing (post-processing is on in every preset).</summary>
+    public sealed record Preset(string name, float renderScale, bool shadows, bool antiAliasing);
 
+    // edge smoothing costs about 3 ms a frame on a software renderer: the default (medium) leaves it off
     public static readonly Preset[] presets =
     {
-        new("low", 0.6f, false),
-        new("medium", 0.8f, false),
-        new("high", 1.0f, true),
+        new("low", 0.6f, false, false),
+        new("medium", 0.8f, false, false),
+        new("high", 1.0f, true, true),
     };
 
     static SettingsManager? _instance;
@@ -39,8 +40,8 @@ public sealed class SettingsManager : Component
 
     // one source per setting: key, default, range, and the control bound to it in the game scene
     public readonly BoolSetting shadowSetting = new(SHADOW_KEY, false), fpsSetting = new(SHOWFPS_KEY, false);
-    /// <summary>Edge smoothing: on by default, it fits the frame budget of every preset.</summary>
-    public readonly BoolSetting antiAliasingSetting = new(ANTIALIASING_KEY, true);
+    /// <summary>Edge smoothing: off by default as in the default preset; the high preset turns it on.</summary>
+    public readonly BoolSetting antiAliasingSetting = new(ANTIALIASING_KEY, false);
     public readonly FloatSetting renderScaleSetting = new(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE, RenderSettings.clampRenderScale, positiveOnly: true);
     public readonly FloatSetting bgmVolumeSetting = new(BGM_VOLUME_KEY, 1f, 0f, 1f), sfxVolumeSetting = new(SFX_VOLUME_KEY, 1f, 0f, 1f);
 
@@ -162,6 +163,7 @@ public sealed class SettingsManager : Component
         if (p == null) return;
         Prefs.SetString(PRESET_KEY, p.name);
         shadow?.set(p.shadows);
+        antiAliasing?.set(p.antiAliasing);
         // the picture follows the next time the switch is shown
         if (postprocessing != null) postprocessing.check = true;
         if (renderscale != null) renderscale.value = p.renderScale;
