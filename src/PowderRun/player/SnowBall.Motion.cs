@@ -48,6 +48,8 @@ public partial class SnowBall
     /// <summary>The sideways steering force of the last physics step (negative: to the left); 0 outside a run.</summary>
     public float sidePush;
     public float ignoreRockUntil;
+    /// <summary>Told of each rock (true) or tree (false) the ball broke through (the run's story listens).</summary>
+    public Action<bool>? breakableSmashed;
 
     // headway: the distance reached, how long since it last grew, and the body it was measured on
     float headwayZ, noHeadwayFor;
@@ -152,6 +154,7 @@ public partial class SnowBall
         float fz = boost && z < d - 150f ? 50f : 10f;
         float s = InputManager.GetSpeedX();
         defaultXSpeed = s;
+        Actions.markSteering();
         float axis = InputManager.getAxis();
         float fy = -30f;
         if (boost)
@@ -387,6 +390,7 @@ public partial class SnowBall
             cameraShakeTime = 1.5f;
             size -= 5f;
             crashSfx?.Play();
+            breakableSmashed?.Invoke(rock);
         }
         else die();
         ignoreRockUntil = Time.time + ROCK_GRACE;

@@ -80,6 +80,12 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public Action? histogramHide;
     /// <summary>Freezes (true) or releases (false) the sky's day cycle while paused.</summary>
     public Action<bool>? skyStop;
+    /// <summary>
+    /// Chooses the seed of the world each restart builds, told whether the restart goes straight into a run
+    /// (Retry) or to the menu; null (or no chooser) builds the launch's next world. The daily run keeps its
+    /// mountain on Retry this way.
+    /// </summary>
+    public Func<bool, int?>? restartSeed;
     /// <summary>Opens the game-services leaderboard screen; the platform's own by default.</summary>
     public Action? scoreboardOpener;
 
@@ -494,7 +500,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         size = START_SIZE;
         updateSnowballSize();
         gameState = STATE.INIT;
-        worldManager!.init();
+        if (restartSeed?.Invoke(fastRestartFlag) is int seed) worldManager!.init(seed);
+        else worldManager!.init();
     }
 
     // ---- menus ----

@@ -137,6 +137,7 @@ public sealed class SkillManager : Component
         int price = getSkillCost(s);
         if (ScoreManager.getStar() < price) return false;
         ScoreManager.addStar(-price);
+        LifetimeStatistics.recordSpent(price);
         m.levels[s]++;
         setSkillActivated(s, true);
         m.Save();

@@ -62,12 +62,13 @@ public static class GameScene
         var managers = new SceneObject("Managers");
         var input = managers.AddComponent<InputManager>();
         var score = managers.AddComponent<ScoreManager>();
-        managers.AddComponent<AchievementManager>();
+        var achievements = managers.AddComponent<AchievementManager>();
         managers.AddComponent<SkillManager>();
         var skins = managers.AddComponent<SkinManager>();
         skins.skins = SkinCatalog.skins();
         var ranking = managers.AddComponent<RegisterMeter>();
         ranking.addressProvider = static () => EmbeddedRankingService.currentAddress();
+        var dailyRanking = managers.AddComponent<DailyRanking>();
         var ads = managers.AddComponent<AdManager>();
         var playService = managers.AddComponent<PlayServiceManager>();
         ui.wireShop();
@@ -108,6 +109,7 @@ public static class GameScene
         input.right = SceneParts.steeringButton(ui.game.rightButton, "Right", ball);
 
         ui.main.addTotals();
+        StorySetup.build(new StorySetup.Needs(ui, ball, score, achievements, screens, result.histogramView, dailyRanking));
 
         wireButtons(ui, ball, result.backNavigation);
 
@@ -165,6 +167,8 @@ public static class GameScene
         var catcher = UiFactory.image("StartAnywhere", root, ColorF.clear);
         var button = catcher.sceneObject.AddComponent<Button>();
         button.pressedScale = 1f;
+        // the screen's backdrop, not a control to move the focus to (Return starts the run as it says)
+        catcher.sceneObject.AddComponent<NoFocus>();
         // behind everything else of the screen: the other elements go back on top of it, in order
         var others = new List<Transform>();
         for (int i = 0; i < root.transform.childCount; i++)

@@ -15,6 +15,6 @@ public sealed class MessageTapInput : Component
     {
         if (script == null || !CanvasAnimation.hasInstance) return;
         if (CanvasAnimation.instance.current != ScreenType.CALIB_SETTINGS || TutorialPause.anyOpen) return;
-        if (Input.pointerPressed || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)) script.ShowNext();
+        if (Input.pointerPressed || Actions.pressed(GameAction.Confirm)) script.ShowNext();
     }
 }

@@ -20,6 +20,13 @@ public sealed class AdOverlay : Component
     public Button? bannerButton;
     /// <summary>The banner lines, one per loaded ad in turn (language keys).</summary>
     public string[] bannerKeys = Array.Empty<string>();
+    /// <summary>Our own news for the banner, by the number of the ad loaded (0 for the first); the keys above when unset.</summary>
+    public Func<int, string>? bannerNews;
+    /// <summary>Moves when the news changed, so that the line on show is written again (with <see cref="bannerNews"/>).</summary>
+    public Func<int>? bannerNewsVersion;
+    int shownNewsVersion;
+    /// <summary>The banner's text shrinks down to this size to stay on one line.</summary>
+    public int bannerMinFontSize = 10;
     public SceneObject? videoCanvas;
     Canvas? videoCanvasComponent;
     public CanvasGroup? videoGroup;
@@ -67,19 +74,43 @@ public sealed class AdOverlay : Component
         bool want = b != null && b.isVisible && b.isLoaded && !isVideoShowing;
         if (bannerGroup == null) return;
         var o = bannerGroup.sceneObject;
-        if (want && !o.activeSelf) { o.SetActive(true); bannerGroup.alpha = 0f; }
+        if (want && !o.activeSelf)
+        {
+            o.SetActive(true);
+            bannerGroup.alpha = 0f;
+            // news may have changed since the banner last showed (a daily best, a goal)
+            shownBanner = -1;
+        }
         if (want)
         {
             bannerGroup.alpha = bannerFadeSeconds > 0f ? MathF.Min(1f, bannerGroup.alpha + Time.unscaledDeltaTime / bannerFadeSeconds) : 1f;
             // each fresh ad the client loads shows the next of our lines
-            int pick = bannerKeys.Length > 0 ? (b!.loadCount - 1 + bannerKeys.Length) % bannerKeys.Length : -1;
+            if (bannerNewsVersion != null && bannerNewsVersion() != shownNewsVersion)
+            {
+                shownNewsVersion = bannerNewsVersion();
+                shownBanner = -1;
+            }
+            int pick = bannerNews != null ? Math.Max(0, b!.loadCount - 1)
+                : bannerKeys.Length > 0 ? (b!.loadCount - 1 + bannerKeys.Length) % bannerKeys.Length : -1;
             if (pick != shownBanner && bannerText != null && pick >= 0)
             {
                 shownBanner = pick;
-                bannerText.text = localized(bannerKeys[pick]);
+                bannerText.text = bannerNews != null ? bannerNews(pick) : localized(bannerKeys[pick]);
+                fitOneLine(bannerText);
             }
         }
         else if (o.activeSelf) o.SetActive(false);
+    }
+
+    int bannerFontSize = -1;
+
+    // a line longer than the banner gets a smaller font rather than a second line
+    void fitOneLine(Text t)
+    {
+        if (bannerFontSize < 0) bannerFontSize = t.fontSize;
+        t.fontSize = bannerFontSize;
+        float room = t.rectTransform.size.X;
+        while (t.fontSize > bannerMinFontSize && t.preferredWidth > room) t.fontSize--;
     }
 
     void updateVideo()

@@ -30,9 +30,9 @@ public sealed class BackNavigation : Component
 
     public override void Update()
     {
-        bool back = Input.backPressed;
-        bool confirm = Input.GetKeyDown(Key.Return);
-        bool pauseKey = Input.GetKeyDown(Key.P);
+        bool back = MenuKeys.back;
+        bool confirm = MenuKeys.confirm;
+        bool pauseKey = MenuKeys.pause;
         if (!back && !confirm && !pauseKey) return;
         var s = screens;
         var b = ball;

@@ -14,8 +14,6 @@ public static class InputGlyphs
 
     public enum Glyph { Confirm, Back, Steer, Pause }
 
-    static readonly PadButton[] padButtons = Enum.GetValues<PadButton>();
-    static readonly Key[] keys = Enum.GetValues<Key>();
     static readonly string[] keyboardGlyphs = { "[Enter]", "[Esc]", "[A] [D]", "[P]" };
     static readonly string[] padGlyphs = { "(A)", "(B)", "(← →)", "(Start)" };
 
@@ -46,8 +44,7 @@ public static class InputGlyphs
             lastPointer = Input.pointerPosition;
             return;
         }
-        for (int i = 0; i < padButtons.Length; i++)
-            if (Input.GetPadButtonDown(padButtons[i])) { pad = true; lastPointer = Input.pointerPosition; return; }
+        if (Input.anyPadButtonPressed) { pad = true; lastPointer = Input.pointerPosition; return; }
         if (MathF.Abs(Input.GetPadAxis(PadAxis.LeftX)) > STICK_USE || MathF.Abs(Input.GetPadAxis(PadAxis.LeftY)) > STICK_USE)
         {
             pad = true;
@@ -56,7 +53,6 @@ public static class InputGlyphs
         bool moved = !float.IsNaN(lastPointer.X) && Input.pointerPosition != lastPointer;
         lastPointer = Input.pointerPosition;
         if (moved || Input.pointerPressed) { pad = false; return; }
-        for (int i = 1; i < keys.Length; i++)
-            if (Input.GetKeyDown(keys[i])) { pad = false; return; }
+        if (Input.anyKeyPressed) pad = false;
     }
 }

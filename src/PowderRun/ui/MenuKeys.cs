@@ -1,12 +1,13 @@
 namespace PowderRun.UI;
 
 /// <summary>
-/// The menus' three keys, read in one place: back (Escape, the pad's B or Back), confirm (Return, the
-/// pad's A) and pause (P, the pad's Start; Escape pauses too, as back).
+/// The menus' three actions, read in one place: back (Escape or Backspace, the pad's B), confirm (Return or
+/// Space, the pad's A) and pause (P, the pad's Start; back pauses a run too). Bindings are the player's, see
+/// <see cref="Actions"/>.
 /// </summary>
 public static class MenuKeys
 {
-    public static bool back => Input.backPressed || Input.GetPadButtonDown(PadButton.Back);
-    public static bool confirm => Input.GetKeyDown(Key.Return);
-    public static bool pause => Input.GetKeyDown(Key.P);
+    public static bool back => Actions.pressed(GameAction.Back);
+    public static bool confirm => Actions.pressed(GameAction.Confirm);
+    public static bool pause => Actions.pressed(GameAction.Pause);
 }

@@ -68,8 +68,8 @@ public sealed class QuitDialog : Component
     public override void Update()
     {
         if (!open || Time.frameCount == openedFrame) return;
-        if (Input.backPressed) closeRequested = true;
-        else if (Input.GetKeyDown(Key.Return)) Quit();
+        if (MenuKeys.back) closeRequested = true;
+        else if (MenuKeys.confirm) Quit();
     }
 
     // closing after every update keeps the question counted as open for all of the back key's frame

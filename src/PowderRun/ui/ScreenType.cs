@@ -12,4 +12,6 @@ public enum ScreenType
     PAUSE = 6,
     /// <summary>The calibration settings panel; in the tutorial scene the tutorial's message panel.</summary>
     CALIB_SETTINGS = 7,
+    /// <summary>The lifetime statistics page (from the main menu or the information page).</summary>
+    STATISTICS = 8,
 }

@@ -7,6 +7,7 @@ namespace PowderRun.Tests.E2E;
 /// held for a tenth of a second, clicks where the buttons are drawn in a 1280 × 720 window. What the game
 /// did is read from its log file, which names every action of the menu keys.
 /// </summary>
+[Collection("x-input")]
 public sealed class MenuKeysTests : IDisposable
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "powder-run-e2e-keys-" + Guid.NewGuid().ToString("N")[..8]);
@@ -20,67 +21,9 @@ public sealed class MenuKeysTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    Process startGame(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "PowderRun.dll");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = dir,
-        };
-        psi.ArgumentList.Add(dll);
+    Process startGame(params string[] args) =>
         // long enough never to end by itself within the test: the quit question ends it
-        foreach (var a in new[] { "--data-dir", data, "--width", "1280", "--height", "720", "--frames", "36000" }) psi.ArgumentList.Add(a);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(dir, "pictures");
-        var p = Process.Start(psi)!;
-        p.OutputDataReceived += static (_, _) => { };
-        p.ErrorDataReceived += static (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
-
-    static string xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("timeout") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("60");
-        psi.ArgumentList.Add("xdotool");
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return output.Trim();
-    }
-
-    sealed class Window(string id)
-    {
-        public void key(string name)
-        {
-            xdotool("keydown", "--window", id, name);
-            Thread.Sleep(100);
-            xdotool("keyup", "--window", id, name);
-        }
-
-        public void click(int x, int y)
-        {
-            xdotool("mousemove", "--window", id, x.ToString(), y.ToString());
-            Thread.Sleep(150);
-            xdotool("mousedown", "1");
-            Thread.Sleep(100);
-            xdotool("mouseup", "1");
-        }
-    }
-
-    static Window findWindow()
-    {
-        var id = xdotool("search", "--sync", "--onlyvisible", "--name", "^Powder Run$").Split('\n')[0];
-        Assert.NotEqual("", id);
-        return new Window(id);
-    }
+        GameWindow.start(dir, new[] { "--data-dir", data, "--width", "1280", "--height", "720", "--frames", "36000" }.Concat(args));
 
     int count(string line)
     {
@@ -122,7 +65,7 @@ public sealed class MenuKeysTests : IDisposable
     public void EscapePausesTheTutorialSkippingItOpensTheGameAndOnTheMenuEscapeAsksBeforeQuitting()
     {
         using var game = startGame();
-        var w = findWindow();
+        var w = GameWindow.of(game);
         waitFor("Scene Tutorial_new");
         Thread.Sleep(2500);
         w.key("Escape");
@@ -159,7 +102,7 @@ public sealed class MenuKeysTests : IDisposable
     public void EscapePausesARunResumesItAndLeavesSettingsAndTheQuitButtonAsksTheSame()
     {
         using var game = startGame("--scene", "SampleScene");
-        var w = findWindow();
+        var w = GameWindow.of(game);
         waitFor("Scene SampleScene");
         Thread.Sleep(3000);
         w.key("Escape");

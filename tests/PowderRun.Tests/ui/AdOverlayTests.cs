@@ -149,4 +149,20 @@ public sealed class AdOverlayTests : EngineTest
         frames(1);
         Assert.False(banner.activeSelf);
     }
+
+    [Fact]
+    public void TheBannerShowsTheGamesNewsAndRewritesItWhenADailyBestIsSet()
+    {
+        Prefs.store = new MemoryStore();
+        Prefs.SetInt("lang", LanguageCode.ENGLISH);
+        build();
+        ads.showBanner();
+        frames(20);
+        Assert.Equal("New mountain today: Daily run!", overlay.bannerText!.text);
+        // a daily run just ended while the banner shows
+        PowderRun.Progression.DailyBest.keep(PowderRun.Progression.DailySeed.dayOf(DateTime.UtcNow), 1234);
+        BannerNews.changed();
+        frames(1);
+        Assert.Equal("Daily run: today's best 1234 m", overlay.bannerText.text);
+    }
 }

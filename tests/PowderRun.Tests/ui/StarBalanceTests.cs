@@ -45,6 +45,7 @@ public sealed class StarBalanceTests : EngineTest
             (ScreenType.SHOP, set.shop.starText),
             (ScreenType.SETTINGS, set.settings.header.starText),
             (ScreenType.INFO, set.info.header.starText),
+            (ScreenType.STATISTICS, set.statistics.header.starText),
         };
         void open(ScreenType screen)
         {

@@ -15,6 +15,11 @@ public interface IKeyValueStore : IDisposable
     void SetInt(string key, int value);
     void SetFloat(string key, float value);
     void SetString(string key, string value);
+    /// <summary>
+    /// Writes every value (each an int, a float or a string) in one transaction: after a crash either all
+    /// of them are stored or none. A value of another type is refused before anything is written.
+    /// </summary>
+    void SetAll(IReadOnlyList<KeyValuePair<string, object>> values);
 }
 
 /// <summary>The store the game uses, reached from anywhere (set at start-up; tests set an in-memory one).</summary>
@@ -30,6 +35,20 @@ public static class Prefs
     public static void SetInt(string key, int value) => store.SetInt(key, value);
     public static void SetFloat(string key, float value) => store.SetFloat(key, value);
     public static void SetString(string key, string value) => store.SetString(key, value);
+    public static void SetAll(IReadOnlyList<KeyValuePair<string, object>> values) => store.SetAll(values);
+
+    /// <summary>Throws when a batch holds a null key or a value the store cannot keep.</summary>
+    internal static void checkBatch(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        for (int i = 0; i < values.Count; i++)
+        {
+            var (key, value) = values[i];
+            ArgumentNullException.ThrowIfNull(key);
+            if (value is not (int or float or string))
+                throw new ArgumentException("store value for \"" + key + "\" must be an int, a float or a string, not " + (value?.GetType().Name ?? "null"), nameof(values));
+        }
+    }
 }
 
 /// <summary>A store that lives in memory (tests, and a fallback when no file can be used).</summary>
@@ -44,5 +63,10 @@ public sealed class MemoryStore : IKeyValueStore
     public void SetInt(string key, int value) => values[key] = value;
     public void SetFloat(string key, float value) => values[key] = value;
     public void SetString(string key, string value) => values[key] = value;
+    public void SetAll(IReadOnlyList<KeyValuePair<string, object>> batch)
+    {
+        Prefs.checkBatch(batch);
+        for (int i = 0; i < batch.Count; i++) values[batch[i].Key] = batch[i].Value;
+    }
     public void Dispose() { }
 }

@@ -378,6 +378,49 @@ public sealed class SqliteStore : IKeyValueStore
     /// <summary>Stores a string; null is stored as the empty string.</summary>
     public void SetString(string key, string value) { lock (gate) write(key, TYPE_STRING, value ?? ""); }
 
+    public void SetAll(IReadOnlyList<KeyValuePair<string, object>> values)
+    {
+        Prefs.checkBatch(values);
+        lock (gate)
+        {
+            checkOpen();
+            SqliteTransaction? tx = null;
+            try
+            {
+                tx = connection.BeginTransaction();
+                upsertCommand.Transaction = tx;
+                for (int i = 0; i < values.Count; i++)
+                {
+                    var (key, v) = values[i];
+                    upsertKey.Value = key;
+                    upsertType.Value = v switch { int => TYPE_INT, float => TYPE_FLOAT, _ => TYPE_STRING };
+                    upsertValue.Value = v switch { int n => (long)n, float f => (double)f, _ => v };
+                    upsertCommand.ExecuteNonQuery();
+                }
+                tx.Commit();
+                if (unsaved != null)
+                    for (int i = 0; i < values.Count; i++) unsaved.Remove(values[i].Key);
+            }
+            catch (SqliteException e)
+            {
+                try { tx?.Rollback(); } catch (SqliteException) { } // a failed commit may have ended it already
+                fail("batch write", values.Count > 0 ? values[0].Key : "", e);
+                // the whole batch is kept for the session, as a single failed write is
+                unsaved ??= new Dictionary<string, object>();
+                for (int i = 0; i < values.Count; i++)
+                {
+                    var (key, v) = values[i];
+                    unsaved[key] = v switch { int n => (long)n, float f => (double)f, _ => v };
+                }
+            }
+            finally
+            {
+                upsertCommand.Transaction = null;
+                tx?.Dispose();
+            }
+        }
+    }
+
     /// <summary>Reads the row for <paramref name="key"/>; false when absent or of another type.</summary>
     bool read(string key, int type, out object? value)
     {

@@ -4,5 +4,5 @@ namespace PowderRun.Platform.Ui;
 public enum IconKind
 {
     Play, Pause, Gear, Star, Cart, Info, Trophy, Share, ArrowLeft, ArrowRight, ArrowUp, ArrowDown,
-    Back, Close, Check, Snowball, Home, Retry, Video, Sound, Music, Bolt,
+    Back, Close, Check, Snowball, Home, Retry, Video, Sound, Music, Bolt, Chart, Calendar,
 }

@@ -81,6 +81,19 @@ internal static class IconPainter
                 tri(P(0.2f, -0.85f), P(0.05f, 0.12f), P(0.05f, -0.12f));
                 tri(P(-0.05f, -0.12f), P(0.05f, 0.12f), P(0.05f, -0.12f));
                 break;
+            case IconKind.Chart:
+                box(-0.74f, 0.1f, 0.36f, 0.62f, 0.06f);
+                box(-0.18f, -0.3f, 0.36f, 1.02f, 0.06f);
+                box(0.38f, -0.72f, 0.36f, 1.44f, 0.06f);
+                break;
+            case IconKind.Calendar:
+                box(-0.46f, -0.86f, 0.16f, 0.34f, 0.05f);
+                box(0.3f, -0.86f, 0.16f, 0.34f, 0.05f);
+                box(-0.76f, -0.62f, 1.52f, 0.36f, 0.08f);
+                for (int gy = 0; gy < 2; gy++)
+                    for (int gx = 0; gx < 3; gx++)
+                        box(-0.76f + gx * 0.54f, -0.12f + gy * 0.46f, 0.44f, 0.36f, 0.05f);
+                break;
         }
     }
 

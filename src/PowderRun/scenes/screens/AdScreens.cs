@@ -1,3 +1,4 @@
+using PowderRun.UI.Language;
 using PowderRun.Online;
 using PowderRun.UI;
 using PowderRun.UI.Widgets;
@@ -32,6 +33,8 @@ public static class AdScreens
         go.rectTransform.place(new Vector2(1f, 0.5f), new Vector2(16, 16), new Vector2(-10, 0));
         ov.bannerButton = banner;
         ov.bannerKeys = new[] { "AD_BANNER_1", "AD_BANNER_2", "AD_BANNER_3" };
+        ov.bannerNews = static n => BannerNews.line(n, static k => LangManager.hasInstance ? LangManager.instance.getLocalizedString(k) : k, DateTime.UtcNow);
+        ov.bannerNewsVersion = static () => BannerNews.version;
 
         var videoCanvas = UiFactory.canvas("VideoAdCanvas", 95);
         ov.videoCanvas = videoCanvas.sceneObject;

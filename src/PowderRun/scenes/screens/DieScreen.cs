@@ -6,7 +6,8 @@ namespace PowderRun.Scenes.Screens;
 
 /// <summary>
 /// The result screen: a card with the run's rows (distance, praise, best, stars, goal, buttons) revealed
-/// one after the other, and a card with the distance histogram. Both cards sit above the advertising
+/// one after the other, and beside it a card with the distance histogram above a card with the run's
+/// story (size, speed, biomes and what happened, along the distance). The cards sit above the advertising
 /// banner's strip at the bottom.
 /// </summary>
 public sealed class DieScreen
@@ -25,6 +26,11 @@ public sealed class DieScreen
     public readonly RectTransform histogram;
     /// <summary>The chart's title: whose runs it shows.</summary>
     public readonly Text histogramTitle;
+    /// <summary>The daily run's place in the day's chart ("better than 73 % of today's runs"); empty otherwise.</summary>
+    public readonly Text dailyLine;
+    public readonly Image storyCard;
+    public readonly RectTransform story;
+    public readonly Text storyEndLabel, storyMidLabel, storyScaleLabel;
     public readonly Button menu, retry, revive;
 
     public DieScreen(RectTransform r)
@@ -78,11 +84,51 @@ public sealed class DieScreen
         menu = SecondaryButton.create(rects[6], "MenuButton", "MENU", IconKind.Home, new Vector2(0, 0), new Vector2(150, 46), new Vector2(0, 4));
         retry = PrimaryButton.create(rects[6], "RetryButton", "RETRY", IconKind.Retry, new Vector2(1, 0), new Vector2(150, 46), new Vector2(0, 4));
 
-        var right = Card.panel(r, "HistogramCard", new Vector2(0.5f, 0.5f), new Vector2(330, 390), new Vector2(182, ABOVE_BANNER));
-        histogramTitle = Label.localized(right, "HISTOGRAM", 18, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
-        histogramTitle.rectTransform.place(new Vector2(0.5f, 1), new Vector2(300, 34), new Vector2(0, -14));
+        // the right column: the distance chart above, the run's story below
+        var right = Card.panel(r, "HistogramCard", new Vector2(0.5f, 0.5f), new Vector2(RIGHT_WIDTH, CHART_HEIGHT), new Vector2(RIGHT_X, ABOVE_BANNER + 195f - CHART_HEIGHT / 2f));
+        histogramTitle = Label.localized(right, "HISTOGRAM", 16, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
+        histogramTitle.rectTransform.place(new Vector2(0.5f, 1), new Vector2(360, 26), new Vector2(0, -8));
+        dailyLine = Label.plain(right, "", 13, MenuStyle.iceDeep, TextAnchor.MiddleCenter, bold: true);
+        dailyLine.rectTransform.place(new Vector2(0.5f, 1), new Vector2(370, 18), new Vector2(0, -32));
         histogram = UiFactory.rect("Histogram", right);
-        histogram.stretch(28, 64, 28, 70);
+        histogram.stretch(28, 26, 28, 54);
+
+        storyCard = Card.panel(r, "StoryCard", new Vector2(0.5f, 0.5f), new Vector2(RIGHT_WIDTH, STORY_HEIGHT), new Vector2(RIGHT_X, ABOVE_BANNER - 195f + STORY_HEIGHT / 2f));
+        var sTitle = Label.localized(storyCard, "STORY_TITLE", 16, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
+        sTitle.rectTransform.place(new Vector2(0, 1), new Vector2(200, 24), new Vector2(18, -8));
+        storyScaleLabel = Label.plain(storyCard, "", 10, ColorF.fromHex("#F08A24"), TextAnchor.MiddleRight, bold: true);
+        storyScaleLabel.rectTransform.place(new Vector2(1, 1), new Vector2(150, 14), new Vector2(-16, -14));
+        var sizeTop = Label.plain(storyCard, "12", 10, MenuStyle.iceDeep, TextAnchor.MiddleRight, bold: true);
+        sizeTop.rectTransform.place(new Vector2(0, 1), new Vector2(22, 14), new Vector2(14, -36));
+        story = UiFactory.rect("Story", storyCard);
+        story.stretch(40, 58, 18, 42);
+        var zero = Label.plain(storyCard, "0", 10, MenuStyle.inkSoft, TextAnchor.UpperLeft);
+        zero.rectTransform.place(new Vector2(0, 0), new Vector2(40, 14), new Vector2(38, 42));
+        storyMidLabel = Label.plain(storyCard, "", 10, MenuStyle.inkSoft, TextAnchor.UpperCenter);
+        storyMidLabel.rectTransform.place(new Vector2(0.5f, 0), new Vector2(80, 14), new Vector2(11, 42));
+        storyEndLabel = Label.plain(storyCard, "", 10, MenuStyle.inkSoft, TextAnchor.UpperRight);
+        storyEndLabel.rectTransform.place(new Vector2(1, 0), new Vector2(80, 14), new Vector2(-16, 42));
+        legend(storyCard, 24, new[] { ("STORY_SIZE", "#2A84D2", 0), ("STORY_SPEED", "#F08A24", 0), ("STORY_BEST", "#1E335240", 0), ("STORY_STARS", "#F6B93B", 2) });
+        legend(storyCard, 8, new[] { ("STORY_BOOST", "#8E5BD6", 2), ("STORY_ROCK", "#4D5966", 1), ("STORY_TREE", "#2F8F4E", 1), ("STORY_REVIVE", "#E59A1C", 2), ("STORY_DEATH", "#D64545", 2) });
+    }
+
+    public const float RIGHT_WIDTH = 390f, RIGHT_X = 189f, CHART_HEIGHT = 175f, STORY_HEIGHT = 205f;
+
+    // a row of legend entries in equal slots: a swatch (a line, a dot or an upright tick) and its caption
+    static void legend(Component card, float y, (string key, string color, int shape)[] items)
+    {
+        float slot = (RIGHT_WIDTH - 32f) / items.Length;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var (key, hex, shape) = items[i];
+            float x = 16f + i * slot;
+            var swatch = UiFactory.image("Swatch", card, ColorF.fromHex(hex), shape == 1 ? Sprite.circle : null);
+            swatch.raycastTarget = false;
+            var size = shape switch { 1 => new Vector2(8, 8), 2 => new Vector2(3, 11), _ => new Vector2(14, 3) };
+            swatch.rectTransform.place(new Vector2(0, 0), size, new Vector2(x + (14f - size.X) / 2f, y + (14f - size.Y) / 2f));
+            var caption = Label.localized(card, key, 10, MenuStyle.inkSoft, TextAnchor.MiddleLeft);
+            caption.rectTransform.place(new Vector2(0, 0), new Vector2(slot - 18f, 14), new Vector2(x + 17f, y));
+        }
     }
 
     /// <summary>The reveal of the rows and the run's figures.</summary>
@@ -111,6 +157,17 @@ public sealed class DieScreen
         hv.axisColor = MenuStyle.inkSoft;
         hv.labelFontSize = 11;
         return hv;
+    }
+
+    /// <summary>The run's story panel.</summary>
+    public RunStoryView addStory()
+    {
+        var v = story.sceneObject.AddComponent<RunStoryView>();
+        v.endLabel = storyEndLabel;
+        v.midLabel = storyMidLabel;
+        v.speedTopLabel = storyScaleLabel;
+        v.sizeTop = Player.SnowBall.MAX_SIZE;
+        return v;
     }
 
     /// <summary>The revive button opens the rewarded video; without advertising it does nothing.</summary>

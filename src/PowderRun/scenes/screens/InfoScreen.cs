@@ -24,7 +24,7 @@ public sealed class InfoScreen
 
     public readonly RectTransform root;
     public readonly PageHeader header;
-    public readonly Button back;
+    public readonly Button back, statistics;
     public readonly ScrollView scroll;
     /// <summary>The Controls table's rows (the header row first).</summary>
     public readonly RectTransform[] controlRows = new RectTransform[CONTROLS.Length + 1];
@@ -34,6 +34,7 @@ public sealed class InfoScreen
         root = r;
         header = new PageHeader(r, "INFO");
         back = header.back;
+        statistics = SecondaryButton.create(r, "StatisticsButton", "STATISTICS", IconKind.Chart, new Vector2(1, 1), new Vector2(170, 44), new Vector2(-176, -20));
         var c = Card.panel(header.body, "InfoCard", new Vector2(0.5f, 0), new Vector2(740, 344), Vector2.Zero);
         scroll = UiFactory.scrollView("InfoScroll", c, out var content, out var layout);
         scroll.GetComponent<RectTransform>()!.stretch(30, 16, 30, 16);

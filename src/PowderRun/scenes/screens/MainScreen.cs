@@ -11,7 +11,9 @@ public sealed class MainScreen
     public readonly RectTransform root;
     public readonly Text title, bestText, starText, hint;
     public readonly StarBalance balance;
-    public readonly Button start, shop, settings, info, leaderboard, social, quit;
+    public readonly Button start, shop, settings, info, leaderboard, social, quit, statistics, daily;
+    /// <summary>The daily run card's second line (the day's best, or what the daily mountain is).</summary>
+    public readonly Text dailyText;
     public readonly PatchNote patchNote;
     public readonly Button patchNoteClose;
 
@@ -57,6 +59,18 @@ public sealed class MainScreen
         social = RoundButton.create(r, "SocialButton", IconKind.Share, "SOCIAL", new Vector2(1, 0), new Vector2(-30, 30));
         // under the star balance, away from the start button and the pages' row
         quit = RoundButton.create(r, "QuitButton", IconKind.Close, "QUIT", new Vector2(1, 1), new Vector2(-18, -88), 44);
+        statistics = RoundButton.create(r, "StatisticsButton", IconKind.Chart, "STATISTICS", new Vector2(1, 0), new Vector2(-194, 30));
+
+        // the daily mountain: the same world for everyone today, under the title
+        daily = UiFactory.button("DailyButton", r, MenuStyle.white, Sprite.pill);
+        var dailyImage = (Image)daily.targetGraphic!;
+        dailyImage.shadowColor = MenuStyle.shadow; dailyImage.shadowSoftness = 8; dailyImage.shadowOffset = new Vector2(0, -3);
+        daily.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 1f), new Vector2(290, 52), new Vector2(0, -104));
+        Card.badge(daily, IconKind.Calendar, MenuStyle.iceDeep, new Vector2(0, 0.5f), new Vector2(40, 40), new Vector2(6, 0));
+        var dailyTitle = Label.localized(daily, "DAILY_RUN", 17, MenuStyle.ink, TextAnchor.LowerLeft, bold: true);
+        dailyTitle.rectTransform.stretch(56, 24, 14, 5);
+        dailyText = Label.plain(daily, "", 12, MenuStyle.inkSoft, TextAnchor.UpperLeft);
+        dailyText.rectTransform.stretch(56, 5, 14, 29);
 
         // the what's-new card, shown once on the first start
         var note = UiFactory.image("PatchNote", r, new ColorF(0.05f, 0.12f, 0.25f, 0.35f));

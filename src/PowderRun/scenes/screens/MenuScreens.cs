@@ -14,7 +14,7 @@ namespace PowderRun.Scenes.Screens;
 public sealed class MenuScreens
 {
     /// <summary>One canvas per screen, indexed by <see cref="ScreenType"/>.</summary>
-    public readonly Canvas[] canvases = new Canvas[8];
+    public readonly Canvas[] canvases = new Canvas[9];
     public readonly Canvas blurCanvas;
     public readonly RawImage blurImage;
     public readonly Canvas overlayCanvas;
@@ -27,6 +27,7 @@ public sealed class MenuScreens
     public readonly InfoScreen info;
     public readonly PauseScreen pause;
     public readonly CalibScreen calib;
+    public readonly StatisticsScreen statistics;
 
     MenuScreens(CalibScreen.Variant calibVariant)
     {
@@ -43,6 +44,7 @@ public sealed class MenuScreens
         info = new InfoScreen(screen(ScreenType.INFO, "Info"));
         pause = new PauseScreen(screen(ScreenType.PAUSE, "Pause"));
         calib = new CalibScreen(screen(ScreenType.CALIB_SETTINGS, "CalibSettings"), calibVariant);
+        statistics = new StatisticsScreen(screen(ScreenType.STATISTICS, "Statistics"));
 
         overlayCanvas = UiFactory.canvas("OverlayCanvas", 100);
         overlay = overlayCanvas.sceneObject.AddComponent<Image>();

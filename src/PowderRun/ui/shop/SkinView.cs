@@ -104,6 +104,7 @@ public sealed class SkinView : Component
         else
         {
             ScoreManager.addStar(-skin.cost);
+            LifetimeStatistics.recordSpent(skin.cost);
             SkinManager.setOwnedSkin(skin);
             SkinManager.selectSkin(skin);
             SfxManager.Success();

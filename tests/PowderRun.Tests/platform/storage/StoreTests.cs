@@ -234,4 +234,56 @@ public sealed class StoreTests : EngineTest
         Assert.Throws<ObjectDisposedException>(() => s.GetInt("score"));
         Assert.Throws<ObjectDisposedException>(() => s.SetInt("score", 1));
     }
+
+    static KeyValuePair<string, object>[] batch(params (string key, object value)[] values)
+        => values.Select(static v => new KeyValuePair<string, object>(v.key, v.value)).ToArray();
+
+    [Fact]
+    public void ABatchIsStoredWholeAndSeenAtOnceByAnotherConnection()
+    {
+        using var writer = openStore();
+        writer.SetInt("stats.runs", 4);
+        writer.SetAll(batch(("stats.runs", 5), ("stats.seconds", 12.5f), ("stats.recent", "10,20,30"), ("score", 30)));
+        using var reader = openStore();
+        Assert.Equal(5, reader.GetInt("stats.runs"));
+        Assert.Equal(12.5f, reader.GetFloat("stats.seconds"));
+        Assert.Equal("10,20,30", reader.GetString("stats.recent"));
+        Assert.Equal(30, reader.GetInt("score"));
+    }
+
+    [Fact]
+    public void ABatchWithAValueTheStoreCannotKeepWritesNothing()
+    {
+        using var s = openStore();
+        var e = Assert.Throws<ArgumentException>(() => s.SetAll(batch(("a", 1), ("b", 2.5), ("c", "x"))));
+        Assert.Contains("\"b\"", e.Message);
+        Assert.False(s.HasKey("a"));
+        Assert.False(s.HasKey("c"));
+        var memory = new MemoryStore();
+        Assert.Throws<ArgumentException>(() => memory.SetAll(batch(("a", 1), ("b", 3L))));
+        Assert.False(memory.HasKey("a"));
+    }
+
+    [Fact]
+    public void ABatchThatCannotBeCommittedLeavesTheFileAsItWasAndIsKeptForTheSession()
+    {
+        using var s = openStore();
+        s.SetInt("stats.runs", 1);
+        s.SetInt("stats.meters", 100);
+        // another connection holds the write lock past the store's busy timeout
+        using var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = file, Pooling = false }.ToString());
+        other.Open();
+        run(other, "BEGIN IMMEDIATE");
+        s.SetAll(batch(("stats.runs", 2), ("stats.meters", 250)));
+        Assert.Contains(log, l => l.StartsWith("Store batch write failed"));
+        Assert.Equal(2, s.GetInt("stats.runs"));
+        Assert.Equal(250, s.GetInt("stats.meters"));
+        run(other, "ROLLBACK");
+        other.Close();
+
+        using var reader = openStore();
+        // neither value reached the file: the figures before the run, not half of the new ones
+        Assert.Equal(1, reader.GetInt("stats.runs"));
+        Assert.Equal(100, reader.GetInt("stats.meters"));
+    }
 }
