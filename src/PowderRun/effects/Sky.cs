@@ -4,7 +4,8 @@ namespace PowderRun.Effects;
 /// The day–night cycle behind the run. A time of day runs from 0 to 1 every 50 s of play (0 is noon,
 /// 0.5 midnight); from it the sky turns the one directional light (sun by day, moon by night), sets its
 /// colour, intensity and shadow strength, scales the scene's ambient and fog colours, and fills the
-/// 21-entry colour table the sky shader reads, shifted so its blend point follows the horizon.
+/// 21-entry colour table the sky shader reads, shifted so its blend point follows the horizon, and the
+/// colours of the distant mountains, the clouds and the edge glow objects get when the light is low.
 /// </summary>
 public sealed class Sky : Component
 {
@@ -29,6 +30,17 @@ public sealed class Sky : Component
     public ColorF moonColor = ColorF.white;
     public AnimationCurve lightTransition = AnimationCurve.Constant(0f, 1f, 1f);
     public float sunSetAt = 0.6f;
+    /// <summary>The distant mountains' rock colour and how much they show (0 leaves them out), by day phase.</summary>
+    public Gradient mountainColor = Gradient.of((0f, ColorF.black), (1f, ColorF.black));
+    public AnimationCurve mountainOpacity = AnimationCurve.Constant(0f, 1f, 0f);
+    /// <summary>The clouds' lit colour and how much of the sky they cover (0 for none), by day phase.</summary>
+    public Gradient cloudColor = Gradient.of((0f, ColorF.white), (1f, ColorF.white));
+    public AnimationCurve cloudCover = AnimationCurve.Constant(0f, 1f, 0f);
+    /// <summary>The edge glow on objects and its strength, by day phase: stronger when the light is low.</summary>
+    public Gradient rimColor = Gradient.of((0f, ColorF.white), (1f, ColorF.white));
+    public AnimationCurve rimStrength = AnimationCurve.Constant(0f, 1f, 0f);
+    /// <summary>The camera whose view places the mountains and clouds (the main camera when null).</summary>
+    public Camera? viewCamera;
 
     // captured at start
     public ColorF ambientSkyColor, ambientGroundColor, ambientEquatorColor, fogColor;
@@ -116,8 +128,10 @@ public sealed class Sky : Component
             sunLight.intensity = MathF.Max(0f, sunIntensity.Evaluate(p) * lightTransition.Evaluate(MathF.Abs(d) / 90f));
         }
 
-        fillTable(topColor.Evaluate(p), horizonColor.Evaluate(p), topExponent.Evaluate(p), horizonSource?.Invoke() ?? 0f);
+        float horizonY = horizonSource?.Invoke() ?? 0f;
+        fillTable(topColor.Evaluate(p), horizonColor.Evaluate(p), topExponent.Evaluate(p), horizonY);
         Shader.SetGlobalVectorArray("_SkyColorTable", colorTable);
+        setBackdrop(p, horizonY);
 
         var a = ambientColor.Evaluate(p);
         RenderSettings.ambientSkyColor = scaled(ambientSkyColor, a);
@@ -125,6 +139,30 @@ public sealed class Sky : Component
         RenderSettings.ambientEquatorColor = scaled(ambientEquatorColor, a);
         RenderSettings.fogColor = scaled(fogColor, a);
     }
+
+    /// <summary>The mountains', clouds' and edge glow's colours for day phase <paramref name="p"/>, placed by the view.</summary>
+    void setBackdrop(float p, float horizonY)
+    {
+        var cam = viewCamera ?? Camera.main;
+        float yaw = 0f, hfov = 1.6f, tanHalf = 0.577f;
+        if (cam != null)
+        {
+            var fwd = cam.transform.forward;
+            yaw = MathF.Atan2(fwd.X, fwd.Z);
+            tanHalf = MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 170f) * 0.5f * Mathf.Deg2Rad);
+            int w = Engine.screenWidth, h = Engine.screenHeight;
+            float aspect = w > 0 && h > 0 ? (float)w / h : 16f / 9f;
+            hfov = 2f * MathF.Atan(tanHalf * aspect);
+        }
+        if (!float.IsFinite(horizonY)) horizonY = 0f;
+        Shader.SetGlobalVector("_SkyView", new Vector4(yaw, hfov, Math.Clamp((horizonY + 1f) / 2f, -1f, 2f), tanHalf));
+        Shader.SetGlobalVector("_SkyMountain", linear(mountainColor.Evaluate(p), 1f, Mathf.Clamp01(mountainOpacity.Evaluate(p))));
+        Shader.SetGlobalVector("_SkyCloud", linear(cloudColor.Evaluate(p), 1f, Mathf.Clamp01(cloudCover.Evaluate(p))));
+        Shader.SetGlobalVector("_RimLight", linear(rimColor.Evaluate(p), MathF.Max(0f, rimStrength.Evaluate(p)), 0f));
+    }
+
+    static Vector4 linear(ColorF c, float scale, float w)
+        => new(ColorF.gammaToLinear(c.r) * scale, ColorF.gammaToLinear(c.g) * scale, ColorF.gammaToLinear(c.b) * scale, w);
 
     static ColorF scaled(ColorF c, ColorF by) => new(c.r * by.r, c.g * by.g, c.b * by.b, c.a);
 

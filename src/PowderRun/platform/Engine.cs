@@ -158,6 +158,7 @@ public static class Engine
         oldStore.Dispose();
         RenderSettings.renderScale = 1f;
         RenderSettings.shadowsEnabled = true;
+        RenderSettings.antiAliasing = false;
         Display.reset();
         AudioSystem.masterVolume = 1f;
         Screenshot.takeRequest();

@@ -156,6 +156,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     public override void OnDestroy()
     {
         if (_instance == this) _instance = null;
+        Shader.SetGlobalVector("_BallPos", Vector4.Zero);
     }
 
     /// <summary>Start-up, once when the ball is first active: 60 frames per second, the main camera, a new world.</summary>
@@ -191,7 +192,12 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
         shakeCamera();
     }
 
-    public override void LateUpdate() => updateGaugeColour();
+    public override void LateUpdate()
+    {
+        updateGaugeColour();
+        // the world's shader fades props that stand between the camera and the ball
+        Shader.SetGlobalVector("_BallPos", new Vector4(transform.position, getActualRadius()));
+    }
 
     // ---- placement ----
 

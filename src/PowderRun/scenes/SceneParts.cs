@@ -3,6 +3,7 @@ using PowderRun.UI;
 using PowderRun.Assets;
 using PowderRun.Player;
 using PowderRun.World;
+using PowderRun.Effects;
 
 namespace PowderRun.Scenes;
 
@@ -20,6 +21,7 @@ public static class SceneParts
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.3f;
         camera.farClipPlane = 400f;
+        camObject.AddComponent<AntiAliasing>();
         return camera;
     }
 
@@ -41,6 +43,7 @@ public static class SceneParts
         ball.cam = camera;
         ball.worldManager = world;
         world.snowball = ball;
+        new SceneObject("Ball shadow").AddComponent<BallShadow>().ball = ball;
         return ball;
     }
 

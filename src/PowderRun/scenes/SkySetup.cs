@@ -39,11 +39,25 @@ public static class SkySetup
             (0f, hex("#FFF4E3")), (0.4f, hex("#FFE8C6")), (0.55f, hex("#FFB274")),
             (0.6f, hex("#FF9A5C")), (0.62f, hex("#B9CAF2")), (1f, hex("#AFC4F5")));
         sky.moonColor = hex("#AFC4F5");
-        sky.sunIntensity = AnimationCurve.Smooth((0f, 1.05f), (0.45f, 0.95f), (0.58f, 0.7f), (0.6f, 0.55f), (0.62f, 0.32f), (1f, 0.34f));
+        // a bright moon: by night the facets still read by their light, not by the flat ambient alone
+        sky.sunIntensity = AnimationCurve.Smooth((0f, 1.05f), (0.45f, 0.95f), (0.58f, 0.7f), (0.6f, 0.55f), (0.62f, 0.45f), (1f, 0.62f));
         sky.topExponent = AnimationCurve.Smooth((0f, 1.4f), (0.5f, 0.9f), (0.6f, 0.6f), (1f, 1f));
         sky.shadowIntensity = AnimationCurve.Linear(0f, 0.75f, 1f, 0.45f);
         // the light fades out just before it flips between sun and moon at the horizon, and back in after
         sky.lightTransition = new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.75f, 1f), new Keyframe(1f, 0f));
+
+        // the distant ranges turn from hazy blue by day through mauve at sunset to a dark blue night
+        sky.mountainColor = Gradient.of(
+            (0f, hex("#8C9FBE")), (0.4f, hex("#97A5C2")), (0.52f, hex("#A58A96")),
+            (0.6f, hex("#6E5C7C")), (0.72f, hex("#2F3763")), (1f, hex("#222B50")));
+        sky.mountainOpacity = AnimationCurve.Constant(0f, 1f, 0.92f);
+        sky.cloudColor = Gradient.of(
+            (0f, hex("#F6F8FC")), (0.4f, hex("#F4F1EE")), (0.52f, hex("#FFD8BC")),
+            (0.6f, hex("#E89C88")), (0.72f, hex("#5C6494")), (1f, hex("#3C4672")));
+        sky.cloudCover = AnimationCurve.Smooth((0f, 0.42f), (0.55f, 0.5f), (1f, 0.32f));
+        // objects keep a cool outline when the light is low, and a hint of one by day
+        sky.rimColor = Gradient.of((0f, hex("#FFFFFF")), (0.45f, hex("#FFF2E4")), (0.58f, hex("#FFC9A8")), (0.7f, hex("#B4C8F6")), (1f, hex("#AFC4F5")));
+        sky.rimStrength = AnimationCurve.Smooth((0f, 0.1f), (0.45f, 0.16f), (0.6f, 0.32f), (0.75f, 0.42f), (1f, 0.45f));
         return sky;
     }
 

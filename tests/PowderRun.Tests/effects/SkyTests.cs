@@ -145,8 +145,8 @@ public sealed class SkyTests : EngineTest
         Assert.Equal(CameraClearFlags.Skybox, cam.clearFlags);
         Assert.Same(sky.sky, cam.backgroundMaterial);
         Assert.True(Shader.Exists(SkyShader.NAME));
-        // midnight: a dim bluish moon, dark top of the sky
-        Assert.True(sun.intensity < 0.5f && sun.color.b > sun.color.r);
+        // midnight: a bluish moon, dimmer than the sun but bright enough for the facets to read; dark top of the sky
+        Assert.True(sun.intensity > 0.3f && sun.intensity < 0.75f && sun.color.b > sun.color.r);
         Assert.True(sky.colorTable[20].X < 0.01f);
     }
 }

@@ -15,7 +15,7 @@ public sealed class SettingsTests : EngineTest
     SettingsManager mgr = null!;
     SceneObject sounds = null!;
 
-    static readonly string[] allKeys = { "shadow", "bgm", "pp", "renderscale", "showFps", "graphics_preset", "bgmVolume", "sfxVolume" };
+    static readonly string[] allKeys = { "shadow", "bgm", "pp", "renderscale", "showFps", "graphics_preset", "bgmVolume", "sfxVolume", "antialiasing" };
 
     public SettingsTests()
     {
@@ -51,6 +51,8 @@ public sealed class SettingsTests : EngineTest
         buildMain();
         foreach (var k in allKeys) Assert.True(Prefs.HasKey(k), k);
         Assert.Equal((0, 1, 1, 0), (Prefs.GetInt("shadow"), Prefs.GetInt("bgm"), Prefs.GetInt("pp"), Prefs.GetInt("showFps")));
+        Assert.Equal(0, Prefs.GetInt("antialiasing"));
+        Assert.False(RenderSettings.antiAliasing);
         Assert.Equal((0.8f, 1f, 1f), (Prefs.GetFloat("renderscale"), Prefs.GetFloat("bgmVolume"), Prefs.GetFloat("sfxVolume")));
         Assert.Equal("medium", Prefs.GetString("graphics_preset"));
         Assert.Equal(0.8f, RenderSettings.renderScale, 4);
@@ -71,7 +73,7 @@ public sealed class SettingsTests : EngineTest
     [InlineData("high", 1.0f, true)]
     [InlineData("low", 0.6f, false)]
     [InlineData("medium", 0.8f, false)]
-    public void APresetSetsRenderScaleAndShadowsAtOnceAndIsStored(string preset, float scale, bool shadows)
+    public void APresetSetsRenderScaleShadowsAndEdgeSmoothingAtOnceAndIsStored(string preset, float scale, bool shadows)
     {
         buildMain(() => Prefs.SetString("graphics_preset", preset == "high" ? "low" : "high"));
         open();
@@ -84,6 +86,10 @@ public sealed class SettingsTests : EngineTest
         Assert.Equal(scale, Prefs.GetFloat("renderscale"), 4);
         Assert.Equal(shadows ? 1 : 0, Prefs.GetInt("shadow"));
         Assert.Equal(shadows, mgr.shadow!.check);
+        // edge smoothing comes with the shadows: the high preset's
+        Assert.Equal(shadows, RenderSettings.antiAliasing);
+        Assert.Equal(shadows ? 1 : 0, Prefs.GetInt("antialiasing"));
+        Assert.Equal(shadows, mgr.antiAliasing!.check);
         frames(2);
         var chosen = preset switch { "low" => s.lowText, "medium" => s.mediumText, _ => s.highText };
         Assert.Equal(1f, chosen.color.a);

@@ -82,4 +82,7 @@ public static class RenderSettings
 
     /// <summary>Master switch for shadow maps (the quality setting); a light also needs its own <see cref="Light.shadows"/>.</summary>
     public static bool shadowsEnabled { get; set; } = true;
+
+    /// <summary>Smooths the world's jagged edges with a post pass on the main camera (the quality setting).</summary>
+    public static bool antiAliasing { get; set; }
 }

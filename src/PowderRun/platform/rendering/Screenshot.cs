@@ -30,6 +30,44 @@ public static class Screenshot
         return path;
     }
 
+    /// <summary>
+    /// Encodes <paramref name="rgba"/> (<paramref name="width"/> × <paramref name="height"/>, 8-bit RGBA, top row
+    /// first) as PNG into <paramref name="path"/>. Returns an error message, or null when saved.
+    /// </summary>
+    public static unsafe string? savePng(string path, byte[] rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return "the picture is empty or smaller than its size";
+        fixed (byte* data = rgba)
+        {
+            var img = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            int size = 0;
+            byte* png;
+            fixed (byte* type = ".png"u8) png = RL.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (png == null || size <= 0) return "the picture could not be encoded";
+            try { return writeAtomically(path, new ReadOnlySpan<byte>(png, size)); }
+            finally { RL.MemFree(png); }
+        }
+    }
+
+    static string? writeAtomically(string path, ReadOnlySpan<byte> bytes)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            // write beside and rename, so a reader never sees half a file
+            var tmp = full + ".part";
+            using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
+                f.Write(bytes);
+            File.Move(tmp, full, true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Encodes the back buffer as PNG into <paramref name="path"/> (the folder is created). Returns an error message, or null when saved.</summary>
     internal static unsafe string? captureScreen(string path)
     {
@@ -42,21 +80,7 @@ public static class Screenshot
             byte* png;
             fixed (byte* type = ".png"u8) png = RL.ExportImageToMemory(img, (sbyte*)type, &size);
             if (png == null || size <= 0) return "the picture could not be encoded";
-            try
-            {
-                var full = Path.GetFullPath(path);
-                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                // write beside and rename, so a reader never sees half a file
-                var tmp = full + ".part";
-                using (var f = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-                    f.Write(new ReadOnlySpan<byte>(png, size));
-                File.Move(tmp, full, true);
-                return null;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-            {
-                return e.Message;
-            }
+            try { return writeAtomically(path, new ReadOnlySpan<byte>(png, size)); }
             finally { RL.MemFree(png); }
         }
         finally { RL.UnloadImage(img); }

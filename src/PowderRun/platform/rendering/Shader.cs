@@ -44,7 +44,7 @@ public sealed class Shader
         define("Lit", Shaders.LIT_VS, Shaders.LIT_FS).unshadowedFragmentSource = Shaders.UNSHADOWED_FS;
         var terrain = define("Terrain", Shaders.TERRAIN_VS, Shaders.TERRAIN_FS);
         terrain.terrainVertex = true;
-        terrain.unshadowedFragmentSource = Shaders.UNSHADOWED_FS;
+        terrain.unshadowedFragmentSource = Shaders.TERRAIN_UNSHADOWED_FS;
         define("Unlit", Shaders.MESH_VS, Shaders.UNLIT_FS);
         define("Blit", null, Shaders.BLIT_FS);
     }

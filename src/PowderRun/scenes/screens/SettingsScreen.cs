@@ -27,9 +27,9 @@ public sealed class SettingsScreen
     public readonly Button lowButton, mediumButton, highButton;
     public readonly RectTransform presetUnderline;
     public readonly Slider renderscale, bgmVolume, sfxVolume;
-    public readonly Button shadowSwitch, fpsSwitch;
-    public readonly Image shadowSwitchImage, fpsSwitchImage;
-    readonly RectTransform shadowKnob, fpsKnob;
+    public readonly Button shadowSwitch, fpsSwitch, antiAliasingSwitch;
+    public readonly Image shadowSwitchImage, fpsSwitchImage, antiAliasingSwitchImage;
+    readonly RectTransform shadowKnob, fpsKnob, antiAliasingKnob;
     public readonly Text touchText, tiltText;
     public readonly Button touchButton, tiltButton;
     public readonly RectTransform inputUnderline;
@@ -53,14 +53,16 @@ public sealed class SettingsScreen
         var co = UiFactory.rect("Controls", pageCard); co.stretch(30, 20, 30, 20);
         tabGraphics = g.sceneObject; tabSounds = so.sceneObject; tabControls = co.sceneObject;
 
-        var preset = new SettingRow(g, "PRESET", 0);
+        const float pitch = SettingRow.COMPACT_HEIGHT;
+        var preset = new SettingRow(g, "PRESET", 0, pitch);
         lowButton = preset.choice("Low", "LOW", 300, out lowText);
         mediumButton = preset.choice("Medium", "MEDIUM", 420, out mediumText);
         highButton = preset.choice("High", "HIGH", 540, out highText);
         presetUnderline = preset.choiceUnderline(mediumButton);
-        renderscale = new SettingRow(g, "RENDERSCALE", 1).slider(RENDER_SCALE_SLIDER_MIN, RENDER_SCALE_SLIDER_MAX);
-        shadowSwitch = new SettingRow(g, "SHADOWS", 2).toggleSwitch(out shadowSwitchImage, out shadowKnob);
-        fpsSwitch = new SettingRow(g, "SHOWFPS", 3).toggleSwitch(out fpsSwitchImage, out fpsKnob);
+        renderscale = new SettingRow(g, "RENDERSCALE", 1, pitch).slider(RENDER_SCALE_SLIDER_MIN, RENDER_SCALE_SLIDER_MAX);
+        shadowSwitch = new SettingRow(g, "SHADOWS", 2, pitch).toggleSwitch(out shadowSwitchImage, out shadowKnob);
+        antiAliasingSwitch = new SettingRow(g, "ANTIALIASING", 3, pitch).toggleSwitch(out antiAliasingSwitchImage, out antiAliasingKnob);
+        fpsSwitch = new SettingRow(g, "SHOWFPS", 4, pitch).toggleSwitch(out fpsSwitchImage, out fpsKnob);
 
         bgmVolume = new SettingRow(so, "MUSIC", 0).slider(0f, 1f);
         sfxVolume = new SettingRow(so, "EFFECTS", 1).slider(0f, 1f);
@@ -90,6 +92,7 @@ public sealed class SettingsScreen
         // every control takes effect at once
         mgr.shadowSetting.bind(toggle(shadowSwitch, shadowSwitchImage, shadowKnob), shadowSwitch, mgr.apply);
         mgr.fpsSetting.bind(toggle(fpsSwitch, fpsSwitchImage, fpsKnob), fpsSwitch, mgr.apply);
+        mgr.antiAliasingSetting.bind(toggle(antiAliasingSwitch, antiAliasingSwitchImage, antiAliasingKnob), antiAliasingSwitch, mgr.apply);
         mgr.renderScaleSetting.bind(renderscale, mgr.apply);
         mgr.bgmVolumeSetting.bind(bgmVolume, mgr.apply);
         mgr.sfxVolumeSetting.bind(sfxVolume, mgr.apply);

@@ -13,7 +13,8 @@ namespace PowderRun.UI.Settings;
 public sealed class SettingsManager : Component
 {
     public const string SHADOW_KEY = "shadow", BGM_KEY = "bgm", PP_KEY = "pp", RENDERSCALE_KEY = "renderscale", SHOWFPS_KEY = "showFps",
-        PRESET_KEY = "graphics_preset", BGM_VOLUME_KEY = "bgmVolume", SFX_VOLUME_KEY = "sfxVolume";
+        PRESET_KEY = "graphics_preset", BGM_VOLUME_KEY = "bgmVolume", SFX_VOLUME_KEY = "sfxVolume",
+        ANTIALIASING_KEY = "antialiasing";
 
     public const float DEFAULT_RENDER_SCALE = 0.8f;
     public const string DEFAULT_PRESET = "medium";
@@ -22,14 +23,15 @@ public sealed class SettingsManager : Component
     /// <summary>Music plays at a quarter of its slider and effect sources at 0.6, so the mix stays calm at full settings.</summary>
     public const float BGM_FACTOR = 0.25f, SFX_FACTOR = 0.6f;
 
-    /// <summary>One graphics preset: render scale and shadows (post-processing is on in every preset).</summary>
-    public sealed record Preset(string name, float renderScale, bool shadows);
+    /// <summary>One graphics preset: render scale, shadows and edge smoothing (post-processing is on in every preset).</summary>
+    public sealed record Preset(string name, float renderScale, bool shadows, bool antiAliasing);
 
+    // edge smoothing costs about 3 ms a frame on a software renderer: the default (medium) leaves it off
     public static readonly Preset[] presets =
     {
-        new("low", 0.6f, false),
-        new("medium", 0.8f, false),
-        new("high", 1.0f, true),
+        new("low", 0.6f, false, false),
+        new("medium", 0.8f, false, false),
+        new("high", 1.0f, true, true),
     };
 
     static SettingsManager? _instance;
@@ -38,12 +40,15 @@ public sealed class SettingsManager : Component
 
     // one source per setting: key, default, range, and the control bound to it in the game scene
     public readonly BoolSetting shadowSetting = new(SHADOW_KEY, false), fpsSetting = new(SHOWFPS_KEY, false);
+    /// <summary>Edge smoothing: off by default as in the default preset; the high preset turns it on.</summary>
+    public readonly BoolSetting antiAliasingSetting = new(ANTIALIASING_KEY, false);
     public readonly FloatSetting renderScaleSetting = new(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE, RenderSettings.clampRenderScale, positiveOnly: true);
     public readonly FloatSetting bgmVolumeSetting = new(BGM_VOLUME_KEY, 1f, 0f, 1f), sfxVolumeSetting = new(SFX_VOLUME_KEY, 1f, 0f, 1f);
 
     // scene configuration (the controls exist only in the game scene)
     public ToggleUI? shadow { get => shadowSetting.control; set => shadowSetting.control = value; }
     public ToggleUI? showFps { get => fpsSetting.control; set => fpsSetting.control = value; }
+    public ToggleUI? antiAliasing { get => antiAliasingSetting.control; set => antiAliasingSetting.control = value; }
     public Slider? renderscale { get => renderScaleSetting.control; set => renderScaleSetting.control = value; }
     public Slider? bgmVolume { get => bgmVolumeSetting.control; set => bgmVolumeSetting.control = value; }
     public Slider? sfxVolume { get => sfxVolumeSetting.control; set => sfxVolumeSetting.control = value; }
@@ -63,6 +68,7 @@ public sealed class SettingsManager : Component
     {
         renderScaleSetting.drives = static v => RenderSettings.renderScale = v;
         shadowSetting.drives = static on => RenderSettings.shadowsEnabled = on;
+        antiAliasingSetting.drives = static on => RenderSettings.antiAliasing = on;
         bgmVolumeSetting.drives = v => setVolume(bgmSources, v * BGM_FACTOR);
         sfxVolumeSetting.drives = v => setVolume(sfxSources, v * SFX_FACTOR);
     }
@@ -99,6 +105,7 @@ public sealed class SettingsManager : Component
         if (!Prefs.HasKey(PP_KEY)) Prefs.SetInt(PP_KEY, 1);
         renderScaleSetting.storeDefaultIfMissing();
         fpsSetting.storeDefaultIfMissing();
+        antiAliasingSetting.storeDefaultIfMissing();
         if (!Prefs.HasKey(PRESET_KEY)) Prefs.SetString(PRESET_KEY, DEFAULT_PRESET);
         bgmVolumeSetting.storeDefaultIfMissing();
         sfxVolumeSetting.storeDefaultIfMissing();
@@ -106,6 +113,7 @@ public sealed class SettingsManager : Component
         shadowSetting.load();
         renderScaleSetting.load();
         fpsSetting.load();
+        antiAliasingSetting.load();
         bgmVolumeSetting.load();
         sfxVolumeSetting.load();
     }
@@ -116,6 +124,7 @@ public sealed class SettingsManager : Component
         bool hold = controlsHold;
         renderScaleSetting.apply(hold);
         shadowSetting.apply(hold);
+        antiAliasingSetting.apply(hold);
         bool musicStarts = bgm_source != null && !bgm_source.isPlaying;
         if (musicStarts) bgm_source!.Play();
         ppObject?.SetActive(true);
@@ -135,6 +144,7 @@ public sealed class SettingsManager : Component
         shadowSetting.save();
         renderScaleSetting.save();
         fpsSetting.save();
+        antiAliasingSetting.save();
         bgmVolumeSetting.save();
         sfxVolumeSetting.save();
     }
@@ -144,6 +154,7 @@ public sealed class SettingsManager : Component
     public bool shadowEnabled() => shadowSetting.current(controlsHold);
     public float renderScale() => renderScaleSetting.current(controlsHold);
     public bool fpsEnabled() => fpsSetting.current(controlsHold);
+    public bool antiAliasingEnabled() => antiAliasingSetting.current(controlsHold);
     public float getBgmVolume() => bgmVolumeSetting.current(controlsHold);
     public float getSfxVolume() => sfxVolumeSetting.current(controlsHold);
     public bool bgmEnabled() => true;
@@ -157,6 +168,7 @@ public sealed class SettingsManager : Component
         if (p == null) return;
         Prefs.SetString(PRESET_KEY, p.name);
         shadow?.set(p.shadows);
+        antiAliasing?.set(p.antiAliasing);
         // the picture follows the next time the switch is shown
         if (postprocessing != null) postprocessing.check = true;
         if (renderscale != null) renderscale.value = p.renderScale;

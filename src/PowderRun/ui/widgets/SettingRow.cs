@@ -7,15 +7,19 @@ namespace PowderRun.UI.Widgets;
 public sealed class SettingRow
 {
     public const float HEIGHT = 62f, CONTROL_X = 300f;
+    /// <summary>The row pitch of a page with five rows: the same card holds them a little closer.</summary>
+    public const float COMPACT_HEIGHT = 52f;
 
     readonly RectTransform page;
     readonly int row;
-    float top => -row * HEIGHT;
+    readonly float pitch;
+    float top => -row * pitch;
 
-    public SettingRow(RectTransform page, string key, int row)
+    public SettingRow(RectTransform page, string key, int row, float pitch = HEIGHT)
     {
         this.page = page;
         this.row = row;
+        this.pitch = pitch;
         var t = Label.localized(page, key, 18, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
         t.rectTransform.place(new Vector2(0, 1), new Vector2(280, 40), new Vector2(0, top));
         if (row > 0)

@@ -118,17 +118,17 @@ public sealed class RenderGpuTests : EngineTest
         Assert.True(c.g > 0.95f && c.r < 0.05f, "beyond the fog's end only fog shows, got " + c);
         RenderSettings.fog = false;
 
-        // band from 0 to 10 ahead of the camera: an origin at its far end has not risen yet, one at its start has
+        // band from 0 to 10 ahead of the camera: ground at its far end has not risen yet, ground short of its start has
         mat.SetFloat("_AnimationStart", 0f);
         mat.SetFloat("_AnimationDuration", 10f);
         r.mesh = row(10f);
         cam.Render();
         c = at(Graphics.readPixels(rt), W / 2, H / 2);
         Assert.True(c.r < 0.05f, "a triangle at the band's far end is not drawn yet, got " + c);
-        r.mesh = row(-1f);
+        mat.SetFloat("_AnimationStart", 11f);
         cam.Render();
         c = at(Graphics.readPixels(rt), W / 2, H / 2);
-        Assert.True(c.r > 0.95f, "a triangle behind the band's start is in place, got " + c);
+        Assert.True(c.r > 0.95f, "a triangle short of the band's start is in place, got " + c);
         rt.release();
     }
 
