@@ -4,6 +4,13 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
+# The window tests press keys and click through xdotool; they are skipped, saying so, without it.
+if ! command -v xdotool >/dev/null 2>&1 && [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then
+  echo "test.sh: installing xdotool for the window tests"
+  (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xdotool >/dev/null) \
+    || echo "test.sh: could not install xdotool; the window tests will be skipped"
+fi
+
 if [ -z "${DISPLAY:-}" ] && [ -z "${POWDER_RUN_UNDER_XVFB:-}" ]; then
   if ! command -v xvfb-run >/dev/null 2>&1; then
     if [ "$(id -u)" = "0" ] && command -v apt-get >/dev/null 2>&1; then

@@ -79,6 +79,7 @@ public static class Bootstrap
         {
             int code = 0;
             if (options.frameLog != null) FrameProfile.startLog();
+            MemoryLog.startFromEnvironment();
             if (options.headless)
             {
                 SceneManager.loadNow(first);
@@ -88,6 +89,7 @@ public static class Bootstrap
             {
                 code = new WindowHost(options).run(first);
             }
+            MemoryLog.close();
             if (options.stats != null && Dev.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
             if (options.frameLog != null && FrameProfile.writeLog(options.frameLog)) Console.WriteLine("frame log written to " + options.frameLog);
             return code;

@@ -81,6 +81,7 @@ public sealed class SnowballCalib : Component, IWorldViewer
     {
         if (rigid == null) return;
         float s = InputManager.GetSpeedX();
+        Actions.markSteering();
         float a = InputManager.getAxis();
         defaultXSpeed = s;
         rigid.AddForce(new Vector3(s * a, -30f, 10f));

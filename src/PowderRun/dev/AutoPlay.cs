@@ -223,8 +223,8 @@ public sealed class AutoPlay : Component
         // where the ball will be by the time a change of steering takes hold
         float predicted = p.X + v.X * 0.3f;
         float err = aim - predicted;
-        Input.simulate(Key.D, err > deadBand);
-        Input.simulate(Key.A, err < -deadBand);
+        Actions.simulate(GameAction.SteerRight, err > deadBand);
+        Actions.simulate(GameAction.SteerLeft, err < -deadBand);
     }
 
     /// <summary>
@@ -483,7 +483,7 @@ public sealed class AutoPlay : Component
 
     void release()
     {
-        if (Input.GetKey(Key.A)) Input.simulate(Key.A, false);
-        if (Input.GetKey(Key.D)) Input.simulate(Key.D, false);
+        Actions.simulate(GameAction.SteerLeft, false);
+        Actions.simulate(GameAction.SteerRight, false);
     }
 }

@@ -148,7 +148,12 @@ public sealed class RegisterMeter : Component
         var request = HttpRequest.postForm(baseUrl + INSERT_PATH, fields, requestTimeoutSeconds);
         Log.Line("Meter upload: " + meter);
         yield return request;
-        if (request.succeeded) yield break;
+        if (request.succeeded)
+        {
+            // the next result screen's chart then counts this run too
+            StartTask(download());
+            yield break;
+        }
         // no answer or a server fault may pass; a refusal of this value would only repeat
         bool transient = request.statusCode == 0 || request.statusCode >= 500;
         Log.Line("Meter upload failed" + (transient ? ", kept for later: " : ": ") + request.error);

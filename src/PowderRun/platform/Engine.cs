@@ -81,6 +81,7 @@ public static class Engine
         if (dt < 0f || float.IsNaN(dt)) dt = 0f;
         Time.beginFrame(dt);
         host?.pollDevices();
+        Actions.update();
         UiSystem.processInput();
         var scene = SceneManager.activeScene;
         scene.runStarts();
@@ -140,6 +141,7 @@ public static class Engine
         Time.reset();
         Input.resetAll();
         PointerRouter.resetAll();
+        FocusNavigator.resetAll();
         var oldStore = Prefs.store;
         Prefs.store = new MemoryStore();
         oldStore.Dispose();

@@ -38,19 +38,20 @@ public sealed class WindowHost : IGameHost
     public int screenWidth => width;
     public int screenHeight => height;
 
-    static readonly (Key key, KeyboardKey a, KeyboardKey b)[] keyMap =
+    /// <summary>Every key of <see cref="Key"/> but Return (see <see cref="Input.applyReturn"/>) with raylib's key of the same name.</summary>
+    static readonly (Key key, KeyboardKey a)[] keyMap = buildKeyMap();
+
+    static (Key, KeyboardKey)[] buildKeyMap()
     {
-        (Key.A, KeyboardKey.A, KeyboardKey.Null), (Key.D, KeyboardKey.D, KeyboardKey.Null),
-        (Key.W, KeyboardKey.W, KeyboardKey.Null), (Key.S, KeyboardKey.S, KeyboardKey.Null),
-        (Key.Left, KeyboardKey.Left, KeyboardKey.Null), (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
-        (Key.Up, KeyboardKey.Up, KeyboardKey.Null), (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
-        (Key.Space, KeyboardKey.Space, KeyboardKey.Null), (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
-        (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null), (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
-        (Key.P, KeyboardKey.P, KeyboardKey.Null), (Key.R, KeyboardKey.R, KeyboardKey.Null), (Key.M, KeyboardKey.M, KeyboardKey.Null),
-        (Key.F1, KeyboardKey.F1, KeyboardKey.Null), (Key.F11, KeyboardKey.F11, KeyboardKey.Null), (Key.F12, KeyboardKey.F12, KeyboardKey.Null),
-        (Key.LeftAlt, KeyboardKey.LeftAlt, KeyboardKey.Null), (Key.RightAlt, KeyboardKey.RightAlt, KeyboardKey.Null),
-        (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null), (Key.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null),
-    };
+        var list = new List<(Key, KeyboardKey)>();
+        foreach (var k in Enum.GetValues<Key>())
+        {
+            if (k is Key.None or Key.Return) continue;
+            if (!Enum.TryParse<KeyboardKey>(k.ToString(), out var rk)) throw new InvalidOperationException("no window key for " + k);
+            list.Add((k, rk));
+        }
+        return list.ToArray();
+    }
 
     /// <summary>
     /// Opens the window, loads <paramref name="firstScene"/> (after the window exists, so its components see
@@ -280,8 +281,8 @@ public sealed class WindowHost : IGameHost
         height = Math.Max(1, RL.GetRenderHeight());
         Engine.setFocus(RL.IsWindowFocused() && !RL.IsWindowMinimized());
         pollInput();
-        if (Input.GetKeyDown(Key.F11) || Input.fullscreenTogglePressed) toggleFullscreen();
-        if (Input.GetKeyDown(Key.F12)) screenshotRequested = true;
+        if (Actions.pressed(GameAction.Fullscreen) || Input.fullscreenTogglePressed) toggleFullscreen();
+        if (Actions.pressed(GameAction.Screenshot)) screenshotRequested = true;
     }
 
     /// <summary>Keys pressed since the last poll, by raylib key code, from raylib's queue of presses.</summary>
@@ -313,14 +314,11 @@ public sealed class WindowHost : IGameHost
 
         pollPad();
         bool padAvailable = Input.padConnected;
-        foreach (var (key, a, b) in keyMap)
-        {
-            bool down = RL.IsKeyDown(a) || (b != KeyboardKey.Null && RL.IsKeyDown(b)) || padDown(key);
-            bool tapped = pressedSincePoll(a) || (b != KeyboardKey.Null && pressedSincePoll(b)) || padTappedAs(key);
-            Input.applyDeviceKey(key, down, tapped);
-        }
+        // the pad's buttons are read as buttons: the action table binds them (d-pad steers, A confirms, B is back, Start pauses)
+        foreach (var (key, a) in keyMap)
+            Input.applyDeviceKey(key, RL.IsKeyDown(a), pressedSincePoll(a));
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        bool enterDown = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter) || Input.GetPadButton(PadButton.A);
+        bool enterDown = RL.IsKeyDown(KeyboardKey.Enter) || RL.IsKeyDown(KeyboardKey.KpEnter);
         bool enterPressed = pressedSincePoll(KeyboardKey.Enter) || pressedSincePoll(KeyboardKey.KpEnter);
         Input.applyReturn(enterDown, enterPressed, alt);
 
@@ -350,21 +348,6 @@ public sealed class WindowHost : IGameHost
         }
         Input.applyPad(available, padNameSeen, padDownNow, padTapped, padAxesNow);
     }
-
-    /// <summary>The pad's buttons as the keys a player would expect: d-pad steers, B is back, Start pauses.</summary>
-    static PadButton? padKey(Key k) => k switch
-    {
-        Key.Left => PadButton.DpadLeft,
-        Key.Right => PadButton.DpadRight,
-        Key.Up => PadButton.DpadUp,
-        Key.Down => PadButton.DpadDown,
-        Key.Escape => PadButton.B,
-        Key.P => PadButton.Start,
-        _ => null,
-    };
-
-    static bool padDown(Key k) => padKey(k) is PadButton b && Input.GetPadButton(b);
-    static bool padTappedAs(Key k) => padKey(k) is PadButton b && Input.GetPadButtonDown(b);
 
     /// <summary>
     /// Waits until this frame's slot of <paramref name="fps"/> ends (sleeping, then spinning the last

@@ -2,7 +2,7 @@ namespace PowderRun.Player;
 
 /// <summary>
 /// Turns the player's input into one steering value from −1 (full left) to +1 (full right): the two
-/// on-screen buttons or the tilt, with the keys A/D (and the arrow keys) overriding both. Also holds
+/// on-screen buttons or the tilt, with the steer actions (keys, d-pad, left stick) overriding both. Also holds
 /// the two tuning values (steering sensitivity, camera smoothing) and converts them for the ball and
 /// the camera.
 /// </summary>
@@ -76,11 +76,14 @@ public sealed class InputManager : Component
         Prefs.SetFloat(CAM_SMOOTH_KEY, camSmooth);
     }
 
-    /// <summary>The steering value, −1 … 1: keys first, then the active controller.</summary>
+    /// <summary>
+    /// The steering value, −1 … 1: the steer actions first (keys, d-pad, or the pad's left stick past its
+    /// dead zone, in proportion), then the active controller.
+    /// </summary>
     public static float getAxis()
     {
-        if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) return -1f;
-        if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) return 1f;
+        float steer = Actions.steering();
+        if (steer != 0f) return steer;
         var m = instance;
         switch (m.type)
         {

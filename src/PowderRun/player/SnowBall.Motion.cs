@@ -152,6 +152,7 @@ public partial class SnowBall
         float fz = boost && z < d - 150f ? 50f : 10f;
         float s = InputManager.GetSpeedX();
         defaultXSpeed = s;
+        Actions.markSteering();
         float axis = InputManager.getAxis();
         float fy = -30f;
         if (boost)

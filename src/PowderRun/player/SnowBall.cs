@@ -14,7 +14,7 @@ namespace PowderRun.Player;
 /// pickup live in the other parts of this class. Operations called in a state that does not accept
 /// them return without effect.
 /// </summary>
-public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchInputReceiver, IRunOutcome, IResumeTarget, IMenuTarget
+public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchInputReceiver, IRunOutcome, IResumeTarget, IBackTarget
 {
     public enum STATE
     {
@@ -104,6 +104,8 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     /// <summary>The point the world is built around (the ball's position).</summary>
     public Vector3 position => transform.position;
     public bool isDead => gameState == STATE.DIE;
+    bool IBackTarget.isWaiting => gameState == STATE.READY;
+    bool IBackTarget.isRunning => gameState == STATE.START;
     float IRunOutcome.forwardDistance => transform.position.Z;
     bool IRunOutcome.isBest => isBest;
 
@@ -161,10 +163,7 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
                 break;
             case STATE.READY:
                 if (cam != null && camReadyPos != null) cam.transform.SetPositionAndRotation(camReadyPos.position, camReadyPos.rotation);
-                // the leaderboard overlay takes the keys while it is open (Escape closes it)
-                if (LeaderboardScreen.anyOpen) break;
-                if (Input.backPressed && canvasAnimation != null && canvasAnimation.current == ScreenType.MAIN) Engine.Quit();
-                if (Input.GetKeyDown(Key.Return)) start();
+                // the keys of the menus (Return starts, Escape asks to quit) are the scene's BackNavigation's
                 break;
             case STATE.START:
                 growthStep();
@@ -424,6 +423,33 @@ public partial class SnowBall : Component, IWorldViewer, IReviveTarget, ITouchIn
     {
         if (gameState != STATE.DIE || canvasAnimation == null || canvasAnimation.current != ScreenType.DIE || fastRestartFlag) return;
         if (RegisterMeter.hasInstance) RegisterMeter.instance.Register(meters);
+        leave(fast);
+    }
+
+    /// <summary>
+    /// Gives up the paused run from the pause screen: the stars picked up are kept, the distance is not
+    /// scored. A fresh world follows under the white flash, with the main menu or (<paramref name="restart"/>)
+    /// a new run at once.
+    /// </summary>
+    public void abandon(bool restart)
+    {
+        if (gameState != STATE.PAUSE || canvasAnimation == null || fastRestartFlag) return;
+        Log.Line("Run given up at " + meters + " m for " + (restart ? "a new run" : "the main menu"));
+        ScoreManager.addStar(scoreManager?.starCount ?? 0);
+        removeBody();
+        gameState = STATE.DIE;
+        resumeInvincible = false;
+        skyStop?.Invoke(false);
+        x2Text?.SetActive(false);
+        starCombo = 0;
+        starComboUntil = 0f;
+        StopTask(metersTextUpdate);
+        metersTextUpdate = null;
+        leave(restart);
+    }
+
+    void leave(bool fast)
+    {
         fastRestartFlag = fast;
         sceneObject.SetActive(true);
         var shown = modelRenderer();

@@ -29,14 +29,23 @@ public sealed class ScoreManager : Component
     public static int getBestScore()
     {
         ensure(SCORE_KEY);
-        return Prefs.GetInt(SCORE_KEY);
+        return storedBest();
+    }
+
+    // a distance is never negative; a negative best is a damaged store and would make every run a "new best"
+    static int storedBest()
+    {
+        int best = Prefs.GetInt(SCORE_KEY);
+        if (best >= 0) return best;
+        StoredValue.rejected(SCORE_KEY, best.ToString(System.Globalization.CultureInfo.InvariantCulture), "0");
+        return 0;
     }
 
     /// <summary>Stores <paramref name="score"/> when it beats the best; true for a new best (an equal distance is not one).</summary>
     public static bool registerScore(int score)
     {
         ensure(SCORE_KEY);
-        if (Prefs.GetInt(SCORE_KEY) >= score) return false;
+        if (storedBest() >= score) return false;
         Prefs.SetInt(SCORE_KEY, score);
         return true;
     }

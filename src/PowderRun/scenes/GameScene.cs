@@ -109,7 +109,7 @@ public static class GameScene
 
         ui.main.addTotals();
 
-        wireButtons(ui, ball);
+        wireButtons(ui, ball, result.backNavigation);
 
         if (Engine.options.autoplay)
         {
@@ -130,8 +130,13 @@ public static class GameScene
         }
     }
 
-    static void wireButtons(MenuScreens ui, SnowBall ball)
+    static void wireButtons(MenuScreens ui, SnowBall ball, BackNavigation nav)
     {
+        var quit = QuitScreen.build();
+        nav.quitDialog = quit;
+        nav.patchNote = ui.main.patchNote;
+        ui.main.quit.onClick.AddListener(quit.Open);
+
         ui.main.start.onClick.AddListener(ball.start);
         startAnywhere(ui.main.root).onClick.AddListener(ball.start);
         ui.main.shop.onClick.AddListener(ball.shop);
@@ -141,11 +146,12 @@ public static class GameScene
         social.url = SOCIAL_URL;
         ui.main.social.onClick.AddListener(() => social.openTwitter());
 
-        ui.shop.back.onClick.AddListener(ball.backToMenu);
-        ui.settings.back.onClick.AddListener(ball.backToMenu);
-        ui.info.back.onClick.AddListener(ball.backToMenu);
+        // each page's back button goes where Escape goes: up to the screen it was opened from
+        ui.shop.back.onClick.AddListener(nav.goBack);
+        ui.settings.back.onClick.AddListener(nav.goBack);
+        ui.info.back.onClick.AddListener(nav.goBack);
 
-        // the pause screen's resume button runs the countdown (bound by the result setup)
+        // the pause screen's buttons: resume runs the countdown, the others go through the back handler (bound by the result setup)
         ui.game.pause.onClick.AddListener(ball.pause);
 
         ui.die.menu.onClick.AddListener(ball.menu);
@@ -159,6 +165,8 @@ public static class GameScene
         var catcher = UiFactory.image("StartAnywhere", root, ColorF.clear);
         var button = catcher.sceneObject.AddComponent<Button>();
         button.pressedScale = 1f;
+        // the screen's backdrop, not a control to move the focus to (Return starts the run as it says)
+        catcher.sceneObject.AddComponent<NoFocus>();
         // behind everything else of the screen: the other elements go back on top of it, in order
         var others = new List<Transform>();
         for (int i = 0; i < root.transform.childCount; i++)

@@ -9,8 +9,8 @@ namespace PowderRun.Scenes;
 
 /// <summary>
 /// Gives the screens around a run their behaviour, each screen wiring its own part: the result screen's
-/// reveal, histogram and revive button, the advertising, the leaderboard, the pause screen's countdown,
-/// the back key, the steering arrow, the flying star icon and the world blur. <see cref="Parts"/> lists
+/// reveal, histogram and revive button, the advertising, the leaderboard, the pause screen's countdown
+/// and buttons, the back and confirm keys of every screen, the steering arrow, the flying star icon and the world blur. <see cref="Parts"/> lists
 /// what was made so the ball can be wired in.
 /// </summary>
 public static class ResultSetup
@@ -23,7 +23,7 @@ public static class ResultSetup
         public ResultScreen resultScreen = null!;
         public HistogramView histogramView = null!;
         public ResumeBtn resumeBtn = null!;
-        public BackBtnMenu backBtnMenu = null!;
+        public BackNavigation backNavigation = null!;
         public ArrowVisual arrowVisual = null!;
         public AdOverlay adOverlay = null!;
         public LeaderboardScreen leaderboard = null!;
@@ -36,7 +36,7 @@ public static class ResultSetup
         {
             resultScreen.run = ball;
             resumeBtn.ball = ball;
-            backBtnMenu.ball = ball;
+            backNavigation.ball = ball as IBackTarget;
         }
     }
 
@@ -73,9 +73,13 @@ public static class ResultSetup
         if (m.playService != null) set.main.leaderboard.onClick.AddListener(PlayServiceManager.ShowScoreboard);
         parts.resumeBtn = set.pause.wire(m.canvasAnimation, m.blur);
 
-        var controls = new SceneObject("ResultControls");
-        parts.backBtnMenu = controls.AddComponent<BackBtnMenu>();
-        parts.backBtnMenu.adOverlay = parts.adOverlay;
+        var controls = new SceneObject("BackNavigation");
+        var nav = controls.AddComponent<BackNavigation>();
+        nav.screens = m.canvasAnimation;
+        nav.resume = parts.resumeBtn;
+        nav.adOverlay = parts.adOverlay;
+        set.pause.wireButtons(nav);
+        parts.backNavigation = nav;
 
         parts.arrowVisual = set.game.addArrowVisual();
         parts.starImage = GameScreen.starImage();

@@ -97,6 +97,20 @@ public static class TutorialScene
         public TutorialManager script = null!;
         public ObjectTemplate whiteOverlayFx = null!;
         public SnowballTutorialNew? ball;
+        public TutorialPause pause = null!;
+    }
+
+    /// <summary>The tutorial's pause (Escape, P, the pad's Start, a lost focus) on its own card.</summary>
+    static TutorialPause addPause(TutorialManager script)
+    {
+        var screen = new TutorialPauseScreen();
+        var pause = new SceneObject("TutorialPause").AddComponent<TutorialPause>();
+        pause.screen = screen.screen;
+        pause.resumeButton = screen.resume;
+        pause.restartButton = screen.restartLesson;
+        pause.skipButton = screen.skip;
+        pause.script = script;
+        return pause;
     }
 
     /// <summary>
@@ -126,6 +140,7 @@ public static class TutorialScene
         var script = p.script;
         panel.continueButton.onClick.AddListener(() => script.ShowNext());
         p.script.sceneObject.AddComponent<MessageTapInput>().script = p.script;
+        p.pause = addPause(p.script);
         var bot = p.script.sceneObject.AddComponent<TutorialAutoplay>();
         bot.script = p.script;
         bot.enabled = Engine.options.autoplay;

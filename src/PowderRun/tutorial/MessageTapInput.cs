@@ -5,7 +5,7 @@ namespace PowderRun.Tutorial;
 
 /// <summary>
 /// While a tutorial message is up, a tap anywhere (a click, Return or Space) asks the script for the
-/// next message; the script itself ignores taps that come too soon.
+/// next message; the script itself ignores taps that come too soon. Not while the tutorial's pause is open.
 /// </summary>
 public sealed class MessageTapInput : Component
 {
@@ -14,7 +14,7 @@ public sealed class MessageTapInput : Component
     public override void Update()
     {
         if (script == null || !CanvasAnimation.hasInstance) return;
-        if (CanvasAnimation.instance.current != ScreenType.CALIB_SETTINGS) return;
-        if (Input.pointerPressed || Input.GetKeyDown(Key.Return) || Input.GetKeyDown(Key.Space)) script.ShowNext();
+        if (CanvasAnimation.instance.current != ScreenType.CALIB_SETTINGS || TutorialPause.anyOpen) return;
+        if (Input.pointerPressed || Actions.pressed(GameAction.Confirm)) script.ShowNext();
     }
 }

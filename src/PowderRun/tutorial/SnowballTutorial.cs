@@ -159,8 +159,8 @@ public sealed class SnowballTutorial : Component
     public override void Update()
     {
         float x = 0f;
-        if (Input.GetKey(Key.A) || (leftBtn != null && leftBtn.isPressed())) x = -STEER_FORCE;
-        else if (Input.GetKey(Key.D) || (rightBtn != null && rightBtn.isPressed())) x = STEER_FORCE;
+        if (Actions.held(GameAction.SteerLeft) || (leftBtn != null && leftBtn.isPressed())) x = -STEER_FORCE;
+        else if (Actions.held(GameAction.SteerRight) || (rightBtn != null && rightBtn.isPressed())) x = STEER_FORCE;
         if (cForce != null) cForce.force = new Vector3(x, -30f, 10f);
 
         if (tutorialStage >= 5 && tutorialStage <= 8 && !stopped && !dead)

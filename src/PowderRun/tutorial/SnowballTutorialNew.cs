@@ -21,7 +21,7 @@ public sealed class SnowballTutorialNew : SnowBall, ITutorialBall
     public bool isPaused;
     public new bool isDead;
 
-    GameTask? slowStop;
+    GameTask? slowStop, respawning;
     static readonly WaitSeconds second = new(1f);
 
     public override float SIZE_DELTA => isPaused || isDead ? 0f : TUTORIAL_SIZE_DELTA;
@@ -107,7 +107,7 @@ public sealed class SnowballTutorialNew : SnowBall, ITutorialBall
         }
         crashSfx?.Play();
         isDead = true;
-        StartTask(respawn());
+        respawning = StartTask(respawn());
     }
 
     IEnumerator respawn()
@@ -155,6 +155,33 @@ public sealed class SnowballTutorialNew : SnowBall, ITutorialBall
             if (rigid != null) rigid.isKinematic = false;
         }
         isDead = false;
+        respawning = null;
+    }
+
+    /// <summary>A restarted lesson: any crash or glide cut short, the ball whole and at rest on the course at <paramref name="z"/>.</summary>
+    public void restartAt(float z, bool fullSize)
+    {
+        StopTask(respawning);
+        respawning = null;
+        StopTask(slowStop);
+        slowStop = null;
+        if (crackedBall != null) { SceneObject.Destroy(crackedBall); crackedBall = null; }
+        ball?.SetActive(true);
+        if (cForce != null) cForce.enabled = true;
+        isDead = false;
+        resetSize();
+        if (fullSize) size = MAX_SIZE;
+        updateSnowballSize();
+        var p = transform.position;
+        transform.position = castDown(z, out var hit) ? new Vector3(0f, hit.point.Y + getActualRadius(), z) : new Vector3(0f, p.Y + 2f, z);
+        saveVel = saveAngVel = Vector3.Zero;
+        if (rigid != null)
+        {
+            rigid.velocity = Vector3.Zero;
+            rigid.angularVelocity = Vector3.Zero;
+            rigid.isKinematic = true;
+        }
+        skipCameraDamping = true;
     }
 
     /// <summary>

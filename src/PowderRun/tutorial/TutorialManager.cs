@@ -20,6 +20,8 @@ public sealed class TutorialManager : Component
     public const float SKIP_DELAY = 1f;
     /// <summary>Messages after a lesson's first fade in over this long.</summary>
     public const float FADE_IN = 1.5f;
+    /// <summary>Where a restarted first lesson puts the ball: where a new ball is placed.</summary>
+    public const float FIRST_LESSON_Z = 1f;
 
     /// <summary>The course: start distance and message keys of each lesson, in order.</summary>
     public static readonly (float z, string[] keys)[] SCRIPT =
@@ -46,6 +48,8 @@ public sealed class TutorialManager : Component
     // state
     public int phase;
     public readonly List<List<string>> allMessages = new();
+    /// <summary>Each lesson's messages as registered (a restarted lesson shows them again).</summary>
+    readonly List<string[]> lessonKeys = new();
     public readonly List<float> allPositions = new();
     public List<string>? currentMsg;
     public float dontSkipUntil;
@@ -76,7 +80,11 @@ public sealed class TutorialManager : Component
         DoPhase(0);
     }
 
-    public void RegisterText(string[] keys) => allMessages.Add(new List<string>(keys));
+    public void RegisterText(string[] keys)
+    {
+        allMessages.Add(new List<string>(keys));
+        lessonKeys.Add(keys);
+    }
     public void RegisterPosition(float z) => allPositions.Add(z);
 
     /// <summary>The lesson a forward distance belongs to: the last whose start is at most <paramref name="z"/>; −1 before the first.</summary>
@@ -165,6 +173,31 @@ public sealed class TutorialManager : Component
         dontSkipUntil = Time.time + SKIP_DELAY;
     }
 
+    /// <summary>
+    /// The pause's "Restart lesson": the ball back at the start of the current lesson (the first at the
+    /// placement point), whole and at the lesson's size, and the lesson's messages shown again.
+    /// </summary>
+    public void restartLesson()
+    {
+        int p = Math.Clamp(phase, 0, allMessages.Count - 1);
+        if (p < 0) return;
+        StopTask(fading);
+        if (text != null) text.color = text.color with { a = 1f };
+        allMessages[p] = new List<string>(lessonKeys[p]);
+        float z = p == 0 ? MathF.Max(getPhaseZ(0), FIRST_LESSON_Z) : getPhaseZ(p);
+        Log.Line("Tutorial: lesson " + p + " restarted");
+        snowball?.restartAt(z, p == 4);
+        DoPhase(p);
+    }
+
+    /// <summary>The pause's "Skip tutorial": stored as done, like the end of the last lesson, and on to the game.</summary>
+    public void skip()
+    {
+        Prefs.SetInt(DONE_KEY, 1);
+        Log.Line("Tutorial skipped");
+        SceneManager.LoadScene(HUB_SCENE);
+    }
+
     /// <summary>Whether a tap now would be taken (the message may be skipped).</summary>
     public bool canSkip => currentMsg is { Count: > 0 } && Time.time >= dontSkipUntil;
 
@@ -187,5 +220,6 @@ public sealed class TutorialManager : Component
         if (text != null) text.color = text.color with { a = 1f };
     }
 
-    static string localized(string key) => LangManager.hasInstance ? LangManager.instance.getLocalizedString(key) : key;
+    // a message may name keys ({steer}): the glyphs of the device in use
+    static string localized(string key) => LangManager.hasInstance ? KeyHint.compose(LangManager.instance.getLocalizedString(key), InputGlyphs.gamepad) : key;
 }

@@ -5,6 +5,9 @@ public sealed class PatchNote : Component
 {
     public Image? bg;
 
+    /// <summary>The card is showing (it takes the back and confirm keys then).</summary>
+    public bool isShown { get; private set; } = true;
+
     public override void Start()
     {
         bg = GetComponent<Image>();
@@ -21,6 +24,7 @@ public sealed class PatchNote : Component
 
     void setShown(bool shown)
     {
+        isShown = shown;
         for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).sceneObject.SetActive(shown);
         if (bg != null) bg.enabled = shown;
     }

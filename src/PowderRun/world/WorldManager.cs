@@ -169,6 +169,10 @@ public sealed class WorldManager : Component
     {
         if (!biomes.ContainsKey(y + 2)) generateBiome(y + 2);
         if (!slopes.ContainsKey(y + 2)) generateSlope(y + 2);
+        // rows released behind the viewer are needed again when it goes back (a respawn at a lesson's
+        // start): lay them out afresh, props and all, as the first time
+        for (int k = y; k <= y + 2 && k <= lastPopulated; k++)
+            if (!chunkStacks.ContainsKey(k)) restoreRow(k);
         if (!chunkStacks.ContainsKey(y + 2)) generateChunkStack(y + 2);
 
         var chunk = new Chunk(chunkStacks[y], x, y) { slope = slopes[y] };
@@ -222,6 +226,12 @@ public sealed class WorldManager : Component
         float h0 = slopes.TryGetValue(y - 1, out var prev) ? prev.getEndHeight() : 0f;
         float n = biomes[y].getSlopeNoise();
         slopes[y] = new Slope(Chunk.ACTUAL_SIZE * y, h0, g, n);
+    }
+
+    void restoreRow(int y)
+    {
+        var stack = chunkStacks[y] = new ChunkStack(y, slopes[y]);
+        biomes[y].populateBiome(stack, getBiomeAt(Chunk.ACTUAL_SIZE * (y - 1)), getBiomeAt(Chunk.ACTUAL_SIZE * (y + 1)));
     }
 
     public void generateChunkStack(int y)

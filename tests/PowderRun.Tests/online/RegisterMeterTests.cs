@@ -134,6 +134,18 @@ public sealed class RegisterMeterTests : EngineTest
     }
 
     [Fact]
+    public void AnUploadedRunFetchesTheDistributionAgainSoTheNextChartCountsIt()
+    {
+        var m = create(() => server.url);
+        fetched();
+        var first = RegisterMeter.jsonResult;
+        m.Register(152);
+        fetched(2);
+        Assert.NotSame(first, RegisterMeter.jsonResult);
+        Assert.Equal(2, server.requests.Count(r => r.path != "/insert.php"));
+    }
+
+    [Fact]
     public void ARunThatCouldNotBeSentIsSentByTheNextStart()
     {
         // first session: no service address at all, then a service that does not answer

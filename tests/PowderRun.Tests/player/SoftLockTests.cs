@@ -72,11 +72,10 @@ public sealed class TutorialSoftLockTests : EngineTest
     [InlineData(2, 60)]
     [InlineData(14, 60)]
     [InlineData(10, 60)]
+    [InlineData(8, 60)]
     public void TheBallAlternatingLeftAgainstTheFenceNeverStaysWithoutHeadway(int seed, int period)
     {
         Rand.InitState(seed);
-        Prefs.store = new MemoryStore();
-        Engine.options = new GameOptions();
         TutorialScene.Parts p = null!;
         SceneManager.register("Hub", () => new SceneObject("HubMarker"));
         SceneManager.loadEmpty(TutorialScene.NAME, () => p = TutorialScene.buildScene());

@@ -15,6 +15,12 @@ public sealed class StandInBall : Component, ITutorialBall
     public void pause() => pauses++;
     public void resume() => resumes++;
     public void resetSize() => resets++;
+    public readonly List<(float z, bool fullSize)> restarts = new();
+    public void restartAt(float z, bool fullSize)
+    {
+        restarts.Add((z, fullSize));
+        transform.position = new Vector3(0f, transform.position.Y, z);
+    }
 }
 
 public class TutorialManagerTests : EngineTest
@@ -39,7 +45,8 @@ public class TutorialManagerTests : EngineTest
     void moveTo(float z) { ball.transform.position = new Vector3(0, 0, z); frames(1); }
     void wait(float seconds) => frames((int)MathF.Ceiling(seconds * 60f) + 1);
     string shown => parts.set.calib.messageText.text;
-    static string text(string key) => LangManager.instance.getLocalizedString(key);
+    // messages show the glyphs of the device in use (the keyboard here)
+    static string text(string key) => KeyHint.compose(LangManager.instance.getLocalizedString(key), pad: false);
 
     [Theory]
     [InlineData(-0.1f, -1)]

@@ -137,4 +137,46 @@ public class TutorialSceneTests : EngineTest
             Assert.False(ball.rigid.isKinematic);
         }
     }
+
+    [Fact]
+    public void RestartLessonFromThePauseBringsTheRealBallBackWholeAndAtRestAtTheLessonsStartEvenMidCrash()
+    {
+        load();
+        until(() => ball.rigid != null, 120);
+        for (int i = 0; i < 3; i++) { frames(65); p.script.ShowNext(); }
+        frames(2);
+        ball.rigid!.isKinematic = true;
+        p.script.phase = 7;
+        for (float at = 0f; at < 470f; at += 12f) { ball.transform.position = new Vector3(0f, 30f, at); frames(1); }
+        ball.transform.position = new Vector3(0f, 30f, 470f);
+        frames(2);
+        p.script.phase = 2;
+        ball.rigid.isKinematic = false;
+        ball.size = 7f;
+        ball.die();
+        Assert.True(ball.isDead);
+
+        Input.simulate(Key.Escape, true);
+        frames(1);
+        Input.simulate(Key.Escape, false);
+        frames(1);
+        Assert.True(p.pause.isOpen);
+        p.pause.RestartLesson();
+        Assert.False(ball.isDead);
+        Assert.Null(ball.crackedBall);
+        Assert.Equal(3f, ball.size);
+        Assert.Equal(400f, ball.transform.position.Z, 2);
+        Assert.True(Physics.Raycast(ball.transform.position, -Vector3.UnitY, out var hit));
+        Assert.InRange(ball.transform.position.Y - ball.getActualRadius() - hit.point.Y, -0.05f, 0.1f);
+        Assert.Equal(ScreenType.CALIB_SETTINGS, p.screens.current);
+
+        // the cut-short respawn does not come back to move it later
+        frames(200);
+        Assert.Equal(400f, ball.transform.position.Z, 1);
+        Assert.True(ball.rigid.isKinematic);
+        p.script.ShowNext();
+        frames(30);
+        Assert.False(ball.rigid.isKinematic);
+        Assert.True(ball.transform.position.Z > 400f);
+    }
 }

@@ -85,7 +85,7 @@ public sealed class HistogramViewTests : EngineTest
         Assert.Equal(5f / 42f * H, height(0), 3);
         Assert.Equal(2.5f / 42f * H, height(1), 3);
         var labels = hv.etc.Where(o => o.name == "vertText").Select(o => o.GetComponent<Text>()!.text).ToArray();
-        Assert.Equal(new[] { "0", "500", "1000", "1500", "2000", "2500", "3000", "3500", "4000", "4500" }, labels);
+        Assert.Equal(new[] { "0 m", "500 m", "1000 m", "1500 m", "2000 m", "2500 m", "3000 m", "3500 m", "4000 m", "4500 m" }, labels);
         Assert.Equal(4495f / 4500f, hv.markerFraction, 4);
     }
 
@@ -101,7 +101,7 @@ public sealed class HistogramViewTests : EngineTest
         var ticks = hv.etc.Where(o => o.name == "vertBar").Select(o => o.GetComponent<RectTransform>()!.anchoredPosition.X).ToArray();
         var labels = hv.etc.Where(o => o.name == "vertText").Select(o => o.GetComponent<Text>()!.text).ToArray();
         Assert.Equal(ks.Select(k => -W / 2f + k * W / n), ticks);
-        Assert.Equal(ks.Select(k => (100 + 50 * k).ToString()), labels);
+        Assert.Equal(ks.Select(k => (100 + 50 * k) + " m"), labels);
         Assert.Single(hv.etc, o => o.name == "underBar");
         Assert.Single(hv.etc, o => o.name == "cursor");
     }

@@ -65,7 +65,8 @@ public sealed class LanguageFileTests : EngineTest
         Prefs.SetInt("lang", LanguageCode.GERMAN);
         MenuScreens set = null!;
         scene.buildScope(() => { MenuScreens.addLangManager(); set = MenuScreens.build(); });
-        Assert.Equal("Drücke Enter oder klicke irgendwohin, um zu starten", set.main.hint.text);
+        frames(1);
+        Assert.Equal("[Enter] Spielen    [A] [D] Lenken    [Esc] Beenden", set.main.hint.text);
         Prefs.DeleteKey("lang");
     }
 }

@@ -13,14 +13,21 @@ namespace PowderRun.Tests.UI;
 /// <summary>The result screen, the pause screen's countdown and the back key, on the game's own canvases.</summary>
 public sealed class ResultScreenTests : EngineTest
 {
-    sealed class Ball : IRunOutcome, IResumeTarget, IMenuTarget
+    sealed class Ball : IRunOutcome, IResumeTarget, IBackTarget
     {
         public float forwardDistance { get; set; } = 1523.9f;
         public bool isBest { get; set; }
         public bool isDead { get; set; }
-        public readonly List<float> resumedAt = new(), menuAt = new();
+        public bool isWaiting => false;
+        public bool isRunning => false;
+        public readonly List<float> resumedAt = new(), menuAt = new(), retryAt = new();
         public void resume() => resumedAt.Add(Time.time);
         public void menu() => menuAt.Add(Time.time);
+        public void fastRestart() => retryAt.Add(Time.time);
+        public void start() { }
+        public void pause() { }
+        public void backToMenu() { }
+        public void abandon(bool restart) { }
     }
 
     readonly Ball ball = new();
@@ -153,10 +160,12 @@ public sealed class ResultScreenTests : EngineTest
     }
 
     [Theory]
-    [InlineData(true, false, 1)]
-    [InlineData(false, false, 0)]  // menu, run, pause: the back key is not the result screen's
-    [InlineData(true, true, 0)]    // the rewarded video has the back key while it plays
-    public void TheBackKeyLeavesOnlyTheResultScreen(bool dead, bool videoPlaying, int menus)
+    [InlineData(true, false, Key.Escape, 1, 0)]
+    [InlineData(true, false, Key.Return, 0, 1)]
+    [InlineData(false, false, Key.Escape, 0, 0)]  // the ball is not dead: the keys are not the result screen's
+    [InlineData(true, true, Key.Escape, 0, 0)]    // the rewarded video has the keys while it plays
+    [InlineData(true, true, Key.Return, 0, 0)]
+    public void EscapeLeavesTheResultScreenForTheMenuAndReturnRetries(bool dead, bool videoPlaying, Key key, int menus, int retries)
     {
         AdManager ads = null!;
         scene.buildScope(() =>
@@ -166,15 +175,17 @@ public sealed class ResultScreenTests : EngineTest
         });
         build();
         ads.ball = new ReviveBall { isDead = true };
-        parts.backBtnMenu.adOverlay!.adManager = ads;
-        frames(12);
+        parts.backNavigation.adOverlay!.adManager = ads;
+        ca.setScreen(ScreenType.DIE, AnimationType.BLUR_ON, 1f);
+        frames(70);
         if (videoPlaying) ads.ShowRewardedVideo();
         ball.isDead = dead;
         frames(1);
-        Input.simulate(Key.Escape, true);
+        Input.simulate(key, true);
         frames(1);
-        for (int f = 0; f < 3; f++) { Input.beginFrame(); Input.simulate(Key.Escape, false); frames(1); }
+        for (int f = 0; f < 3; f++) { Input.beginFrame(); Input.simulate(key, false); frames(1); }
         Assert.Equal(menus, ball.menuAt.Count);
+        Assert.Equal(retries, ball.retryAt.Count);
     }
 
     sealed class ReviveBall : IReviveTarget

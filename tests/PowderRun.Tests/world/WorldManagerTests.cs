@@ -55,6 +55,25 @@ public class WorldManagerTests : EngineTest
     }
 
     [Fact]
+    public void RowsReleasedBehindAreLaidOutAgainWhenTheViewerIsPlacedFarBack()
+    {
+        // the tutorial keeps rows behind, but a respawn at a lesson's start can go back further still
+        var w = WorldTestScene.load("Tutorial_new", viewer);
+        WorldTestScene.travelTo(w, viewer, 40);
+        Assert.False(w.chunkStacks.ContainsKey(5));
+        for (int row = 40; row >= 5; row--)
+        {
+            viewer.position = new Vector3(0f, 0f, row * Chunk.ACTUAL_SIZE + 12f);
+            frames(1);
+        }
+        for (int row = 5; row <= 8; row++)
+        {
+            Assert.True(w.isChunkCreated(new Vector2(0, row)), "row " + row);
+            Assert.True(w.chunkStacks[row].renderObject!.GetComponent<MeshRenderer>()!.mesh!.vertexCount > 0, "row " + row);
+        }
+    }
+
+    [Fact]
     public void ReleasedRowsLoseTheirObjectsAndProps()
     {
         var w = WorldTestScene.load("SampleScene", viewer);

@@ -145,8 +145,13 @@ public sealed class Scene
             else if (entry.comp != null && !entry.comp.destroyed) { entry.comp.destroyNow(); entry.comp.sceneObject.removeComponent(entry.comp); }
         }
         destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
-        if (all.Count > 64 && all.Count > 2 * liveEstimate()) all.RemoveAll(static c => c.destroyed);
+        // a destroyed component still holds what it used (a row's renderer its mesh, a collider its
+        // triangles) until it leaves this list, so let only a few wait: waiting for the list to double
+        // kept hundreds of dead rows' meshes, tens of megabytes, alive at a time
+        if (all.Count - liveEstimate() > MAX_DESTROYED_KEPT) all.RemoveAll(static c => c.destroyed);
     }
+
+    const int MAX_DESTROYED_KEPT = 32;
 
     int liveEstimate() { int n = 0; foreach (var c in all) if (!c.destroyed) n++; return n; }
 

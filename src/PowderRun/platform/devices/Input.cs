@@ -4,6 +4,12 @@ namespace PowderRun.Platform.Devices;
 public enum Key
 {
     None, A, D, W, S, Left, Right, Up, Down, Space, Return, Escape, Backspace, Tab, P, R, M, F1, F11, F12, LeftAlt, RightAlt, LeftShift, LeftControl,
+    // the rest of a desktop keyboard, so that any of them can be bound to an action (named as the window library names them)
+    B, C, E, F, G, H, I, J, K, L, N, O, Q, T, U, V, X, Y, Z,
+    Zero, One, Two, Three, Four, Five, Six, Seven, Eight, Nine,
+    F2, F3, F4, F5, F6, F7, F8, F9, F10,
+    Insert, Delete, Home, End, PageUp, PageDown, RightShift, RightControl,
+    Comma, Period, Minus, Equal, Semicolon, Apostrophe, Slash, Backslash, LeftBracket, RightBracket, Grave,
 }
 
 /// <summary>Buttons of a gamepad, by position (A is the bottom face button).</summary>
@@ -28,14 +34,46 @@ public static class Input
 {
     internal static readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
     internal static readonly bool[] pressed = new bool[held.Length];
+
+    /// <summary>
+    /// Some key / pad button was pressed this frame, whether or not an action has consumed the press since
+    /// (which device is in use does not depend on who handled the press).
+    /// </summary>
+    public static bool anyKeyPressed { get; private set; }
+    public static bool anyPadButtonPressed { get; private set; }
     internal static readonly bool[] released = new bool[held.Length];
 
     public static bool GetKey(Key k) => held[(int)k];
     public static bool GetKeyDown(Key k) => pressed[(int)k];
     public static bool GetKeyUp(Key k) => released[(int)k];
 
-    /// <summary>The back key (Escape) was pressed this frame.</summary>
-    public static bool backPressed => pressed[(int)Key.Escape];
+    /// <summary>The back action (Escape or the pad's B by default, see <see cref="Actions"/>) was pressed this frame.</summary>
+    public static bool backPressed => Actions.pressed(GameAction.Back);
+
+    /// <summary>Takes a key's pressed edge away for the rest of the frame (an action that used it, see <see cref="Actions.consume"/>).</summary>
+    internal static void consumeKey(Key k) => pressed[(int)k] = false;
+    internal static void consumePadButton(PadButton b) => padPressed[(int)b] = false;
+
+    /// <summary>The first key pressed this frame (by enum order), or <see cref="Key.None"/>.</summary>
+    internal static Key firstPressedKey()
+    {
+        for (int i = 1; i < pressed.Length; i++) if (pressed[i]) return (Key)i;
+        return Key.None;
+    }
+
+    /// <summary>The first pad button pressed this frame, or -1.</summary>
+    internal static int firstPressedPadButton()
+    {
+        for (int i = 0; i < padPressed.Length; i++) if (padPressed[i]) return i;
+        return -1;
+    }
+
+    /// <summary>Takes every key and button edge away for the rest of the frame (a key capture took the press).</summary>
+    internal static void consumeAll()
+    {
+        Array.Clear(pressed);
+        Array.Clear(padPressed);
+    }
 
     /// <summary>Pointer position in window pixels, y down from the top-left.</summary>
     public static Vector2 pointerPosition { get; internal set; }
@@ -51,11 +89,13 @@ public static class Input
     internal static void beginFrame()
     {
         Array.Clear(pressed);
+        anyKeyPressed = anyPadButtonPressed = false;
         Array.Clear(released);
         Array.Clear(padPressed);
         Array.Clear(padReleased);
         pointerPressed = pointerReleased = false;
         wheel = 0f;
+        Actions.endFrame();
     }
 
     // ---- the gamepad (the first one connected) ----
@@ -89,9 +129,9 @@ public static class Input
         for (int i = 0; i < padHeld.Length; i++)
         {
             bool d = connected && i < down.Length && down[i];
-            if (d && !padHeld[i]) padPressed[i] = true;
+            if (d && !padHeld[i]) padPressed[i] = anyPadButtonPressed = true;
             else if (!d && padHeld[i]) padReleased[i] = true;
-            else if (!d && connected && i < tapped.Length && tapped[i]) { padPressed[i] = true; padReleased[i] = true; }
+            else if (!d && connected && i < tapped.Length && tapped[i]) { padPressed[i] = anyPadButtonPressed = true; padReleased[i] = true; }
             padHeld[i] = d;
         }
         for (int i = 0; i < padAxes.Length; i++)
@@ -105,7 +145,7 @@ public static class Input
     public static void simulatePad(PadButton b, bool down)
     {
         int i = (int)b;
-        if (down && !padHeld[i]) padPressed[i] = true;
+        if (down && !padHeld[i]) padPressed[i] = anyPadButtonPressed = true;
         if (!down && padHeld[i]) padReleased[i] = true;
         padHeld[i] = down;
     }
@@ -114,7 +154,7 @@ public static class Input
     public static void simulate(Key k, bool down)
     {
         int i = (int)k;
-        if (down && !held[i]) pressed[i] = true;
+        if (down && !held[i]) pressed[i] = anyKeyPressed = k != Key.None;
         if (!down && held[i]) released[i] = true;
         held[i] = down;
     }
@@ -128,6 +168,13 @@ public static class Input
     }
 
     public static void simulateAcceleration(Vector3 a) => acceleration = a;
+
+    /// <summary>Sets a pad axis as the pad would (tests); values are clamped to -1 … 1.</summary>
+    public static void simulatePadAxis(PadAxis a, float value) => padAxes[(int)a] = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+
+    /// <summary>Connects or disconnects a simulated pad (tests): a disconnect releases every button.</summary>
+    public static void simulatePadConnected(bool connected, string name = "Test pad")
+        => applyPad(connected, name, connected ? padHeld.AsSpan() : ReadOnlySpan<bool>.Empty, ReadOnlySpan<bool>.Empty, connected ? padAxes.AsSpan() : ReadOnlySpan<float>.Empty);
 
     // ---- device polling (the window host) ----
 
@@ -154,13 +201,13 @@ public static class Input
         if (down != deviceHeld[i])
         {
             deviceHeld[i] = down;
-            if (down && !held[i]) pressed[i] = true;
+            if (down && !held[i]) pressed[i] = anyKeyPressed = true;
             if (!down && held[i]) released[i] = true;
             held[i] = down;
         }
         else if (tapped && !down)
         {
-            pressed[i] = true;
+            pressed[i] = anyKeyPressed = true;
             released[i] = true;
         }
     }
@@ -230,9 +277,11 @@ public static class Input
         returnSwallowed = false;
         lastDevicePointer = new Vector2(float.NaN);
         devicePointerDown = mouseSeen = padActive = false;
+        anyKeyPressed = anyPadButtonPressed = false;
         fullscreenTogglePressed = false;
         Array.Clear(padHeld); Array.Clear(padPressed); Array.Clear(padReleased); Array.Clear(padAxes);
         padConnected = false;
         padName = "";
+        Actions.reset();
     }
 }

@@ -6,13 +6,19 @@ namespace PowderRun.Platform.Storage;
 /// <summary>
 /// The key-value store in a SQLite file: one table of (key, type, value) rows. Every write is its own
 /// committed transaction in WAL mode with full sync, so a crash or power cut loses at most the write
-/// in flight and never tears the file. A file that is not a readable store is set aside (renamed,
-/// never deleted) and a fresh store started; when no file can be used at all the game runs on a
-/// <see cref="MemoryStore"/>, with a line in the log either way.
+/// in flight and never tears the file. A file that is not a readable store (failed integrity check,
+/// foreign schema, a directory in its place) is set aside (renamed, never deleted) and a fresh store
+/// started with every value that still reads out of it (<see cref="StoreSalvage"/>); when no file can
+/// be used at all the game runs on a <see cref="MemoryStore"/>, with a line in the log either way.
+/// Values carry no checksum of their own: SQLite's integrity check finds damage to the file's
+/// structure, each reader checks its value's range, and a byte flipped inside a value that still reads
+/// as a valid value cannot be told from a player's own hand edit, which the store keeps working with.
 /// </summary>
 public sealed class SqliteStore : IKeyValueStore
 {
     public const string FILE_NAME = "store.db";
+    /// <summary>Suffix of the fresh store being filled with what a damaged one still held.</summary>
+    public const string RECOVERING_SUFFIX = ".recovering";
 
     const int TYPE_INT = 1, TYPE_FLOAT = 2, TYPE_STRING = 3;
     const int MAX_LOGGED_FAILURES = 5;
@@ -51,11 +57,22 @@ public sealed class SqliteStore : IKeyValueStore
         return openFile(file);
     }
 
-    /// <summary>Opens the store at <paramref name="file"/>, setting a damaged file aside; a <see cref="MemoryStore"/> when nothing works.</summary>
+    /// <summary>
+    /// Opens the store at <paramref name="file"/>. A damaged file (or a directory in its place) is set
+    /// aside and a fresh store started with every value that could still be read out of it; a
+    /// <see cref="MemoryStore"/> when nothing works.
+    /// </summary>
     public static IKeyValueStore openFile(string file)
     {
+        var recovering = file + RECOVERING_SUFFIX;
+        finishInterruptedRecovery(file, recovering);
+
         string? damage;
-        try { return new SqliteStore(file); }
+        try
+        {
+            if (Directory.Exists(file)) throw new StoreDamagedException("a directory is in the store file's place");
+            return new SqliteStore(file);
+        }
         catch (StoreDamagedException e) { damage = e.Message; }
         catch (SqliteException e) when (isDamage(e)) { damage = e.Message; }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
@@ -65,20 +82,122 @@ public sealed class SqliteStore : IKeyValueStore
             return new MemoryStore();
         }
 
+        // read what still reads before anything moves, and build the fresh store beside the damaged one:
+        // a crash at any point leaves either the damaged file in place (recovery runs again) or the
+        // recovered store ready to be taken up by the next launch
+        var salvaged = StoreSalvage.read(file);
+        bool built = salvaged.Count > 0 && buildRecovered(recovering, salvaged);
+
         string aside;
         try { aside = setAside(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Line("Store file " + file + " is unreadable (" + damage + ") and could not be set aside (" + e.Message + "); progress is kept in memory only this session");
-            return new MemoryStore();
+            Log.Line("Store file " + file + " is unreadable (" + damage + ") and could not be set aside (" + e.Message + "); " +
+                     salvaged.Count + " value(s) read back are kept in memory only this session");
+            tryDelete(recovering);
+            return memoryWith(salvaged);
         }
-        Log.Line("Store file " + file + " is unreadable (" + damage + "); set aside as " + Path.GetFileName(aside) + ", starting a fresh store");
+        Log.Line("Store file " + file + " is unreadable (" + damage + "); set aside as " + Path.GetFileName(aside) + ", starting a fresh store" +
+                 (built ? " with the " + salvaged.Count + " value(s) that still read" : salvaged.Count > 0 ? " (the values that still read could not be copied)" : ""));
+        if (built)
+        {
+            try { File.Move(recovering, file, overwrite: false); }
+            catch (IOException e)
+            {
+                Log.Line("Store recovery: could not move the recovered store into place (" + e.Message + ")");
+                built = false;
+            }
+        }
 
         try { return new SqliteStore(file); }
         catch (Exception e) when (e is SqliteException or StoreDamagedException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Line("Store unavailable: a fresh store could not be started at " + file + " (" + e.Message + "); progress is kept in memory only this session");
-            return new MemoryStore();
+            return memoryWith(salvaged);
+        }
+    }
+
+    /// <summary>
+    /// A recovered store left beside a missing store file means the last launch stopped between setting
+    /// the damaged file aside and moving the recovered one in: finish that. Beside a store file it is
+    /// the half-built leftover of an interrupted recovery, and the damaged file it came from is still there.
+    /// </summary>
+    static void finishInterruptedRecovery(string file, string recovering)
+    {
+        try
+        {
+            if (!File.Exists(recovering)) return;
+            if (File.Exists(file) || Directory.Exists(file)) { tryDelete(recovering); return; }
+            File.Move(recovering, file, overwrite: false);
+            Log.Line("Store: took up the values recovered by the last launch");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Line("Store recovery: could not take up " + recovering + " (" + e.Message + ")");
+        }
+    }
+
+    /// <summary>Writes <paramref name="rows"/> into a new store file at <paramref name="target"/> in one transaction; false on failure.</summary>
+    static bool buildRecovered(string target, List<StoreSalvage.Row> rows)
+    {
+        tryDelete(target);
+        try
+        {
+            var cs = new SqliteConnectionStringBuilder { DataSource = target, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
+            using (var c = new SqliteConnection(cs))
+            {
+                c.Open();
+                using (var pragma = c.CreateCommand())
+                {
+                    // a plain rollback journal: the file must be whole on its own when it is moved into place
+                    pragma.CommandText = "PRAGMA journal_mode = DELETE; PRAGMA synchronous = FULL; " +
+                                         "CREATE TABLE kv (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value)";
+                    pragma.ExecuteNonQuery();
+                }
+                using var tx = c.BeginTransaction();
+                using var insert = c.CreateCommand();
+                insert.Transaction = tx;
+                insert.CommandText = "INSERT INTO kv (key, type, value) VALUES ($key, $type, $value)";
+                var key = insert.Parameters.Add("$key", SqliteType.Text);
+                var type = insert.Parameters.Add("$type", SqliteType.Integer);
+                var value = insert.Parameters.Add(new SqliteParameter { ParameterName = "$value" });
+                foreach (var row in rows)
+                {
+                    key.Value = row.key;
+                    type.Value = row.type;
+                    value.Value = row.value;
+                    insert.ExecuteNonQuery();
+                }
+                tx.Commit();
+            }
+            return true;
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Log.Line("Store recovery: could not write the recovered values (" + e.Message + ")");
+            tryDelete(target);
+            return false;
+        }
+    }
+
+    static MemoryStore memoryWith(List<StoreSalvage.Row> rows)
+    {
+        var m = new MemoryStore();
+        foreach (var row in rows)
+        {
+            if (row.value is long l && l >= int.MinValue && l <= int.MaxValue) m.SetInt(row.key, (int)l);
+            else if (row.value is double d) m.SetFloat(row.key, (float)d);
+            else if (row.value is string str) m.SetString(row.key, str);
+        }
+        return m;
+    }
+
+    static void tryDelete(string ourFile)
+    {
+        foreach (var suffix in new[] { "", "-journal", "-wal", "-shm" })
+        {
+            try { if (File.Exists(ourFile + suffix)) File.Delete(ourFile + suffix); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -135,11 +254,17 @@ public sealed class SqliteStore : IKeyValueStore
     void checkIntegrity()
     {
         using var c = connection.CreateCommand();
-        c.CommandText = "PRAGMA quick_check";
+        // the full check, not quick_check: only it compares each index with its table, and a key index
+        // that lost a row passes quick_check yet makes every read of that key miss (a file of a few
+        // pages checks in well under a millisecond)
+        c.CommandText = "PRAGMA integrity_check(5)";
         using var r = c.ExecuteReader();
         if (!r.Read()) return;
         var first = r.IsDBNull(0) ? "" : r.GetString(0);
-        if (first != "ok") throw new StoreDamagedException("integrity check failed: " + first);
+        if (first == "ok") return;
+        var problems = new List<string> { first };
+        while (r.Read()) problems.Add(r.IsDBNull(0) ? "" : r.GetString(0));
+        throw new StoreDamagedException("integrity check failed: " + string.Join("; ", problems));
     }
 
     void checkSchema()
@@ -171,16 +296,21 @@ public sealed class SqliteStore : IKeyValueStore
         return c;
     }
 
-    /// <summary>Renames the damaged file (and its WAL companions) to a name no file has yet; returns the new path.</summary>
+    /// <summary>Renames the damaged file (and its WAL companions), or a directory in its place, to a name nothing has yet; returns the new path.</summary>
     static string setAside(string file)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        bool isDirectory = Directory.Exists(file);
         for (int n = 1; ; n++)
         {
             var target = file + ".corrupt-" + stamp + (n == 1 ? "" : "-" + n);
-            if (File.Exists(target) || File.Exists(target + "-wal")) continue;
-            try { File.Move(file, target, overwrite: false); }
-            catch (IOException) when (File.Exists(target)) { continue; } // another process took the name first
+            if (File.Exists(target) || Directory.Exists(target) || File.Exists(target + "-wal")) continue;
+            try
+            {
+                if (isDirectory) Directory.Move(file, target);
+                else File.Move(file, target, overwrite: false);
+            }
+            catch (IOException) when (File.Exists(target) || Directory.Exists(target)) { continue; } // another process took the name first
             // the WAL belongs to the damaged file; left behind it would be replayed into the fresh one
             foreach (var suffix in new[] { "-wal", "-shm" })
                 if (File.Exists(file + suffix)) File.Move(file + suffix, target + suffix, overwrite: false);

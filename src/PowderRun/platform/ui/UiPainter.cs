@@ -60,6 +60,7 @@ internal static class UiPainter
                 var c = list[i];
                 drawNode(c.sceneObject, c.canvasToScreen(), 1f);
             }
+            FocusRing.paint();
             Rlgl.DrawRenderBatchActive();
         }
         finally

@@ -7,8 +7,12 @@ namespace PowderRun.Platform.Ui;
 /// </summary>
 public static class UiSystem
 {
-    /// <summary>Routes this frame's pointer and wheel to the canvases (the engine calls it after the input, before the updates).</summary>
-    public static void processInput() => PointerRouter.process();
+    /// <summary>Routes this frame's pointer and wheel to the canvases and moves the menu focus (the engine calls it after the input, before the updates).</summary>
+    public static void processInput()
+    {
+        PointerRouter.process();
+        FocusNavigator.process();
+    }
 
     /// <summary>Draws every canvas of the active scene over the 3D picture.</summary>
     public static void draw() => UiPainter.drawAll();

@@ -66,7 +66,9 @@ public sealed class CalibScreen
 
         if (message)
         {
-            var hint = Label.localized(c, "TAP_CONTINUE", 13, MenuStyle.inkSoft, TextAnchor.MiddleCenter, name: "TapHint");
+            var hint = Label.plain(c, "", 13, MenuStyle.inkSoft, TextAnchor.MiddleCenter);
+            hint.sceneObject.name = "TapHint";
+            hint.sceneObject.AddComponent<UI.KeyHint>().key = "HINT_TUTORIAL";
             hint.rectTransform.place(new Vector2(0.5f, 0), new Vector2(520, 20), new Vector2(0, 8));
         }
     }

@@ -23,6 +23,8 @@ public sealed class DieScreen
     public readonly VerticalLayoutGroup verticalLayoutGroup;
     public readonly SceneObject[] bestDisplayObjects;
     public readonly RectTransform histogram;
+    /// <summary>The chart's title: whose runs it shows.</summary>
+    public readonly Text histogramTitle;
     public readonly Button menu, retry, revive;
 
     public DieScreen(RectTransform r)
@@ -77,8 +79,8 @@ public sealed class DieScreen
         retry = PrimaryButton.create(rects[6], "RetryButton", "RETRY", IconKind.Retry, new Vector2(1, 0), new Vector2(150, 46), new Vector2(0, 4));
 
         var right = Card.panel(r, "HistogramCard", new Vector2(0.5f, 0.5f), new Vector2(330, 390), new Vector2(182, ABOVE_BANNER));
-        var hTitle = Label.localized(right, "HISTOGRAM", 18, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
-        hTitle.rectTransform.place(new Vector2(0.5f, 1), new Vector2(300, 34), new Vector2(0, -14));
+        histogramTitle = Label.localized(right, "HISTOGRAM", 18, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
+        histogramTitle.rectTransform.place(new Vector2(0.5f, 1), new Vector2(300, 34), new Vector2(0, -14));
         histogram = UiFactory.rect("Histogram", right);
         histogram.stretch(28, 64, 28, 70);
     }
@@ -93,13 +95,15 @@ public sealed class DieScreen
         rs.meterPraise = meterPraise; rs.goalPraise = goalPraise; rs.goalProgress = goalProgress; rs.bestScore = bestScore;
         rs.verticalLayoutGroup = verticalLayoutGroup;
         rs.bestDisplayObjects = bestDisplayObjects;
+        rs.chartTitle = histogramTitle.GetComponent<UI.Language.LocalizationText>();
         return rs;
     }
 
-    /// <summary>The histogram of every player's distances with this run's marker.</summary>
+    /// <summary>The histogram of the ranking's distances, this run counted in and marked.</summary>
     public HistogramView addHistogram()
     {
         var hv = histogram.sceneObject.AddComponent<HistogramView>();
+        hv.resultSource = () => RunChart.withRun(RegisterMeter.jsonResult, hv.me);
         hv.animationTime = 2f;
         hv.cursor = UiTexture.of(markerTexture());
         hv.highlightColor = MenuStyle.gold;

@@ -24,6 +24,8 @@ public sealed class GameScreen
     public GameScreen(RectTransform r)
     {
         root = r;
+        // the run's controls are worked by their actions (pause, steering), not by a focus ring over the slope
+        r.sceneObject.AddComponent<NoFocus>();
         ingameCanvasRoot = UiFactory.rect("StarIcons", r);
 
         // the number ends just right of the middle, the unit starts there

@@ -1,14 +1,33 @@
+using PowderRun.UI;
 using PowderRun.UI.Widgets;
 
 namespace PowderRun.Scenes.Screens;
 
-/// <summary>The information page: how to play and the credits, scrolling in one card under the header with the balance.</summary>
+/// <summary>
+/// The information page: how to play, the controls (each action with its keys and gamepad buttons) and
+/// the credits, scrolling in one card under the header with the balance.
+/// </summary>
 public sealed class InfoScreen
 {
+    /// <summary>The Controls table: an action's caption key, its keys and its gamepad buttons (key names as printed on the caps).</summary>
+    public static readonly (string action, string keyboard, string gamepad)[] CONTROLS =
+    {
+        ("CTRL_STEER", "A / D,  ← / →", "D-pad ← / →"),
+        ("CTRL_CONFIRM", "Enter, click", "A"),
+        ("CTRL_BACK", "Esc", "B, Back"),
+        ("CTRL_PAUSE", "Esc, P", "Start"),
+        ("CTRL_FULLSCREEN", "F11, Alt + Enter", "–"),
+        ("CTRL_SCREENSHOT", "F12", "–"),
+    };
+
+    public const float CONTROL_ROW_HEIGHT = 26f;
+
     public readonly RectTransform root;
     public readonly PageHeader header;
     public readonly Button back;
     public readonly ScrollView scroll;
+    /// <summary>The Controls table's rows (the header row first).</summary>
+    public readonly RectTransform[] controlRows = new RectTransform[CONTROLS.Length + 1];
 
     public InfoScreen(RectTransform r)
     {
@@ -23,8 +42,40 @@ public sealed class InfoScreen
         Label.localized(content, "HOWTOPLAY", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true);
         var how = Label.localized(content, "HOWTOPLAY_TEXT", 16, MenuStyle.inkSoft, TextAnchor.UpperLeft);
         how.lineSpacing = 1.12f;
+
+        Label.localized(content, "CONTROLS", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true, name: "ControlsTitle");
+        controlRows[0] = row(content, "ControlsHead", true);
+        cell(controlRows[0], 0, Label.localized(controlRows[0], "CTRL_ACTION", 14, MenuStyle.inkSoft, TextAnchor.MiddleLeft, bold: true));
+        cell(controlRows[0], 1, Label.localized(controlRows[0], "CTRL_KEYBOARD", 14, MenuStyle.inkSoft, TextAnchor.MiddleLeft, bold: true));
+        cell(controlRows[0], 2, Label.localized(controlRows[0], "CTRL_GAMEPAD", 14, MenuStyle.inkSoft, TextAnchor.MiddleLeft, bold: true));
+        for (int i = 0; i < CONTROLS.Length; i++)
+        {
+            var (action, keyboard, gamepad) = CONTROLS[i];
+            var rr = controlRows[i + 1] = row(content, "Control" + i, i % 2 == 0);
+            cell(rr, 0, Label.localized(rr, action, 15, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true));
+            cell(rr, 1, Label.plain(rr, keyboard, 15, MenuStyle.ink, TextAnchor.MiddleLeft));
+            cell(rr, 2, Label.plain(rr, gamepad, 15, MenuStyle.ink, TextAnchor.MiddleLeft));
+        }
+
         Label.localized(content, "CREDITS", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true);
         var credits = Label.localized(content, "CREDITS_TEXT", 16, MenuStyle.inkSoft, TextAnchor.UpperLeft);
         credits.lineSpacing = 1.12f;
+    }
+
+    // the three columns: action, keyboard, gamepad
+    static readonly float[] columnStarts = { 0f, 0.36f, 0.7f };
+
+    static RectTransform row(RectTransform content, string name, bool shaded)
+    {
+        var img = UiFactory.image(name, content, shaded ? new ColorF(0.84f, 0.92f, 0.98f, 0.55f) : ColorF.clear, Sprite.rounded(6));
+        img.raycastTarget = false;
+        img.sceneObject.AddComponent<LayoutElement>().preferredHeight = CONTROL_ROW_HEIGHT;
+        return img.rectTransform;
+    }
+
+    static void cell(RectTransform row, int column, Text t)
+    {
+        float end = column + 1 < columnStarts.Length ? columnStarts[column + 1] : 1f;
+        Layout.span(t.rectTransform, new Vector2(columnStarts[column], 0f), new Vector2(end, 1f), new Vector2(-14, 0), new Vector2(3, 0));
     }
 }

@@ -5,13 +5,13 @@ using PowderRun.UI.Widgets;
 
 namespace PowderRun.Scenes.Screens;
 
-/// <summary>The main menu: title, best distance, star balance, the start button and hint, the menu buttons and the what's-new card.</summary>
+/// <summary>The main menu: title, best distance, star balance, the quit button, the start button and its key hint, the menu buttons and the what's-new card.</summary>
 public sealed class MainScreen
 {
     public readonly RectTransform root;
     public readonly Text title, bestText, starText, hint;
     public readonly StarBalance balance;
-    public readonly Button start, shop, settings, info, leaderboard, social;
+    public readonly Button start, shop, settings, info, leaderboard, social, quit;
     public readonly PatchNote patchNote;
     public readonly Button patchNoteClose;
 
@@ -42,7 +42,9 @@ public sealed class MainScreen
         hintPill.raycastTarget = false;
         hintPill.rectTransform.place(new Vector2(0.5f, 0), new Vector2(440, 32), new Vector2(0, 106));
         hintPill.sceneObject.AddComponent<SinWave>();
-        hint = Label.localized(hintPill, "HINT_START", 16, MenuStyle.white, TextAnchor.MiddleCenter);
+        hint = Label.plain(hintPill, "", 16, MenuStyle.white, TextAnchor.MiddleCenter);
+        hint.sceneObject.name = "Hint";
+        hint.sceneObject.AddComponent<KeyHint>().key = "HINT_MAIN";
         hint.horizontalOverflow = HorizontalWrapMode.Overflow;
         hintFit.text = hint;
 
@@ -53,6 +55,8 @@ public sealed class MainScreen
         info = RoundButton.create(r, "InfoButton", IconKind.Info, "INFO", new Vector2(0, 0), new Vector2(194, 30));
         leaderboard = RoundButton.create(r, "LeaderboardButton", IconKind.Trophy, "LEADERBOARD", new Vector2(1, 0), new Vector2(-112, 30));
         social = RoundButton.create(r, "SocialButton", IconKind.Share, "SOCIAL", new Vector2(1, 0), new Vector2(-30, 30));
+        // under the star balance, away from the start button and the pages' row
+        quit = RoundButton.create(r, "QuitButton", IconKind.Close, "QUIT", new Vector2(1, 1), new Vector2(-18, -88), 44);
 
         // the what's-new card, shown once on the first start
         var note = UiFactory.image("PatchNote", r, new ColorF(0.05f, 0.12f, 0.25f, 0.35f));

@@ -41,7 +41,14 @@ public sealed class LangManager : Component
             if (code != LanguageCode.UNKNOWN) return code;
             Log.Line("Unknown --lang '" + option + "'; using the stored or system language");
         }
-        if (Prefs.HasKey("lang")) return Prefs.GetInt("lang");
+        if (Prefs.HasKey("lang"))
+        {
+            int stored = Prefs.GetInt("lang", LanguageCode.UNKNOWN);
+            if (LanguageCode.isKnown(stored)) return stored;
+            int system = LanguageCode.system();
+            StoredValue.rejected("lang", stored.ToString(System.Globalization.CultureInfo.InvariantCulture), "system language " + system.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return system;
+        }
         return LanguageCode.system();
     }
 

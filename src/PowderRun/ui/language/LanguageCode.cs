@@ -20,6 +20,9 @@ public static class LanguageCode
         ["vi"] = 39,
     };
 
+    /// <summary>Whether <paramref name="code"/> is one of the codes above (a stored one may be damaged).</summary>
+    public static bool isKnown(int code) => byIso.ContainsValue(code);
+
     /// <summary>The code of a two- or three-letter ISO language name; <see cref="UNKNOWN"/> when it has none.</summary>
     public static int fromIso(string? iso)
     {

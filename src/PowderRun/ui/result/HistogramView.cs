@@ -1,5 +1,6 @@
 using System.Globalization;
 using PowderRun.Online;
+using PowderRun.UI.Language;
 
 namespace PowderRun.UI.Result;
 
@@ -65,6 +66,8 @@ public sealed class HistogramView : Component
             return;
         }
 
+        // the axis reads in metres
+        string unit = LangManager.hasInstance && LangManager.instance.hasKey("METER_UNIT") ? " " + LangManager.instance.getLocalizedString("METER_UNIT") : " m";
         // never more bars than the chart has room for: neighbouring bins merge into one bar
         int bins = data.Length;
         int group = barGroup(bins, W);
@@ -98,7 +101,7 @@ public sealed class HistogramView : Component
             var lr = label.AddComponent<RectTransform>();
             label.transform.SetParent(transform, false);
             var t = label.AddComponent<Text>();
-            t.text = (start + k * step).ToString(CultureInfo.InvariantCulture);
+            t.text = (start + k * step).ToString(CultureInfo.InvariantCulture) + unit;
             t.font = font;
             t.fontSize = labelFontSize;
             t.color = axisColor;

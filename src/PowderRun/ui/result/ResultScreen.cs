@@ -6,7 +6,7 @@ namespace PowderRun.UI.Result;
 
 /// <summary>
 /// Fills in the result screen each time it opens — the run's meters, stars, best score, praise and goal
-/// texts — and reveals its rows one after another (0, 1, 2, 3, 6, 0.75 s apart), each sliding up 30
+/// texts, and the chart's title (all players, or this computer's runs) — and reveals its rows one after another (0, 1, 2, 3, 6, 0.75 s apart), each sliding up 30
 /// units in 0.25 s and fading in over 0.5 s. On a new best the meters turn gold, the praise line says
 /// so and the best-score row stays hidden.
 /// </summary>
@@ -25,6 +25,12 @@ public sealed class ResultScreen : Component
     public SceneObject[] bestDisplayObjects = Array.Empty<SceneObject>();
     /// <summary>The run that just ended (the ball).</summary>
     public IRunOutcome? run;
+    /// <summary>The chart's title, which says whose runs it shows.</summary>
+    public LocalizationText? chartTitle;
+    /// <summary>The ranking is a shared service (a --ranking-url), not the embedded one that holds this computer's runs only.</summary>
+    public Func<bool> sharedRanking = static () => Engine.options.rankingUrl != null;
+
+    public const string CHART_ALL = "HISTOGRAM", CHART_LOCAL = "HISTOGRAM_LOCAL";
 
     public Vector2[] vecs = Array.Empty<Vector2>();
     public Vector2[] prevPos = Array.Empty<Vector2>();
@@ -38,6 +44,7 @@ public sealed class ResultScreen : Component
     {
         // the rows wait unseen for their turn; without this the last reveal's rows flash for a frame
         for (int i = 0; i < canvasGroups.Length; i++) if (canvasGroups[i] != null) canvasGroups[i].alpha = 0f;
+        chartTitle?.updateText(sharedRanking() ? CHART_ALL : CHART_LOCAL);
         StartTask(animate());
     }
 

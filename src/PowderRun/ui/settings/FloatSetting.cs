@@ -33,8 +33,17 @@ public sealed class FloatSetting
     /// <summary>A damaged number (not finite, or not positive where that is required) gives the default; any other is brought into range.</summary>
     public float clamp(float v) => float.IsFinite(v) && (!positiveOnly || v > 0f) ? range(v) : defaultValue;
 
-    /// <summary>The stored value, clamped.</summary>
-    public float stored => clamp(Prefs.GetFloat(key, defaultValue));
+    /// <summary>The stored value, clamped (a value that needed it is logged once).</summary>
+    public float stored
+    {
+        get
+        {
+            float v = Prefs.GetFloat(key, defaultValue);
+            float safe = clamp(v);
+            if (safe != v) StoredValue.rejected(key, v.ToString(System.Globalization.CultureInfo.InvariantCulture), safe.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return safe;
+        }
+    }
 
     /// <summary>The control's value when <paramref name="fromControl"/> and a control is bound, else the stored value.</summary>
     public float current(bool fromControl) => fromControl && control != null ? control.value : stored;

@@ -33,7 +33,7 @@ public sealed class GraphicPresetUI : Component
     /// <summary>Shows the stored preset now.</summary>
     public void refresh()
     {
-        string p = SettingsManager.hasInstance ? SettingsManager.instance.getGraphicsPreset() : Prefs.GetString(SettingsManager.PRESET_KEY, SettingsManager.CUSTOM_PRESET);
+        string p = SettingsManager.hasInstance ? SettingsManager.instance.getGraphicsPreset() : SettingsManager.storedPreset();
         var chosen = p switch { "low" => lowText, "medium" => mediumText, "high" => highText, _ => null };
         UiText.setActiveLook(lowText, chosen == lowText && chosen != null);
         UiText.setActiveLook(mediumText, chosen == mediumText && chosen != null);

@@ -159,7 +159,18 @@ public sealed class SettingsManager : Component
     }
 
     /// <summary>The last chosen preset, or "custom" when none was stored.</summary>
-    public string getGraphicsPreset() => Prefs.GetString(PRESET_KEY, CUSTOM_PRESET);
+    public string getGraphicsPreset() => storedPreset();
+
+    /// <summary>The stored preset name; one that is none of the presets (a damaged store) reads as the default.</summary>
+    public static string storedPreset()
+    {
+        if (!Prefs.HasKey(PRESET_KEY)) return CUSTOM_PRESET;
+        string p = Prefs.GetString(PRESET_KEY, CUSTOM_PRESET);
+        if (p == CUSTOM_PRESET) return p;
+        for (int i = 0; i < presets.Length; i++) if (presets[i].name == p) return p;
+        StoredValue.rejected(PRESET_KEY, p, DEFAULT_PRESET);
+        return DEFAULT_PRESET;
+    }
 
     public const string CALIB_SCENE = "Calib_new";
 

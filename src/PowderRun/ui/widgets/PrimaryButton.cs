@@ -1,6 +1,6 @@
 namespace PowderRun.UI.Widgets;
 
-/// <summary>The ice-blue pill of the main actions, with an optional icon at its left and an optional caption.</summary>
+/// <summary>The ice-blue pill of the main actions, with an optional icon at its left and an optional caption; the menu focus starts on it.</summary>
 public static class PrimaryButton
 {
     public static Button create(Component parent, string name, string? key, IconKind? icon, Vector2 anchor, Vector2 size, Vector2 offset, ColorF? top = null, ColorF? bottom = null)
@@ -10,6 +10,8 @@ public static class PrimaryButton
         img.gradientBottom = bottom ?? MenuStyle.iceDeep;
         img.shadowColor = MenuStyle.shadow; img.shadowSoftness = 8; img.shadowOffset = new Vector2(0, -4);
         b.GetComponent<RectTransform>()!.place(anchor, size, offset);
+        // a screen's main action is where the keyboard and pad focus starts
+        b.sceneObject.AddComponent<FocusDefault>();
         float iconSize = size.Y * 0.42f;
         if (icon != null)
         {

@@ -226,18 +226,6 @@ public sealed class StoreTests : EngineTest
     }
 
     [Fact]
-    public void AStoreFileThatCannotBeOpenedIsLeftAloneAndMemoryServes()
-    {
-        // a directory in the file's place: SQLite cannot open it, and it is not ours to move
-        Directory.CreateDirectory(file);
-        using var s = SqliteStore.open(dir);
-        Assert.IsType<MemoryStore>(s);
-        Assert.True(Directory.Exists(file));
-        Assert.Empty(Directory.GetFileSystemEntries(dir, "*.corrupt-*"));
-        Assert.Contains(log, l => l.StartsWith("Store unavailable"));
-    }
-
-    [Fact]
     public void UseAfterDisposeIsRefused()
     {
         var s = openStore();
