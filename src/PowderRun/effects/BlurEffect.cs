@@ -26,6 +26,13 @@ public sealed class BlurEffect : Component
 
     static readonly ColorF WHITE = new(1, 1, 1, 1);
 
+    // what the shown image was last blurred from: the images and the settings
+    int blurredStamp;
+    float blurredRadius;
+    int blurredIteration, blurredTest;
+    ColorF blurredColor, blurredAdditive;
+    bool blurredValid;
+
     public override void Awake() => _instance = this;
     public override void OnDestroy()
     {
@@ -71,6 +78,7 @@ public sealed class BlurEffect : Component
         if (screenRenderImage != null) screenRenderImage.texture = null;
         screenRenderCanvas?.sceneObject.SetActive(false);
         blurActivated = false;
+        blurredValid = false;
     }
 
     void blurStep(bool renderNow)
@@ -79,6 +87,9 @@ public sealed class BlurEffect : Component
         if (r == null) return;
         r.copyMainCameraToTemp();
         if (renderNow) r.renderTemp();
+        // a still world under the menus: the shown image already holds this blur
+        if (!renderNow && blurredValid && r.imagesStamp == blurredStamp && radius == blurredRadius && iteration == blurredIteration
+            && test == blurredTest && color == blurredColor && additiveColor == blurredAdditive) return;
         r.setFloat("_Radius", radius);
         r.setColor("_MultColor", WHITE);
         r.setColor("_AddtiveColor", ColorF.clear);
@@ -116,5 +127,8 @@ public sealed class BlurEffect : Component
                 r.blit(BlurTarget.Blurred1, BlurTarget.Blurred2, 1);
             }
         }
+        blurredStamp = r.imagesStamp;
+        (blurredRadius, blurredIteration, blurredTest, blurredColor, blurredAdditive) = (radius, iteration, test, color, additiveColor);
+        blurredValid = true;
     }
 }

@@ -130,5 +130,8 @@ public sealed class BlurRenderer : Component, IBlurRenderer
 
     public UiTexture? shownImage => shown;
 
+    public int imagesStamp => renderTexture == null || bluredTexture2 == null ? -1
+        : HashCode.Combine(renderTexture, renderTexture.contentVersion, bluredTexture2, bluredTexture2.contentVersion);
+
     public override void OnDestroy() => releaseTargets();
 }

@@ -23,4 +23,9 @@ public interface IBlurRenderer
     void blit(BlurTarget source, BlurTarget destination, int pass);
     /// <summary>The image the screen shows while the blur is on (<see cref="BlurTarget.Blurred2"/>).</summary>
     UiTexture? shownImage { get; }
+    /// <summary>
+    /// Moves whenever the world image or the shown image may hold something new (the camera drew the
+    /// world again, a target was made anew), so the passes need not run over an unchanged picture.
+    /// </summary>
+    int imagesStamp { get; }
 }

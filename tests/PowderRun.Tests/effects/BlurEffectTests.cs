@@ -21,6 +21,7 @@ public sealed class BlurEffectTests : EngineTest
         public void setColor(string property, ColorF value) => colors[property] = value;
         public void blit(BlurTarget source, BlurTarget destination, int pass) => calls.Add($"{pass}:{source}>{destination}" + (colors.TryGetValue("_MultColor", out var c) && c != ColorF.white ? "*" : ""));
         public UiTexture? shownImage => null;
+        public int imagesStamp { get; set; }
     }
 
     [Fact]
@@ -68,7 +69,36 @@ public sealed class BlurEffectTests : EngineTest
         blur.iteration = iteration; blur.test = test; blur.color = new ColorF(0.8f, 0.9f, 1f, 1f); blur.radius = 2.5f;
         frames(2);
         rec.calls.Clear();
+        rec.imagesStamp++;
         frames(1);
         Assert.Equal(expected, string.Join(' ', rec.calls.Where(c => c.Contains(':'))));
+    }
+
+    [Fact]
+    public void AStillWorldIsBlurredOnceAndAgainWhenTheWorldOrTheBlurChanges()
+    {
+        var rec = new Recorder();
+        BlurEffect blur = null!;
+        scene.buildScope(() => { blur = new SceneObject("Blur").AddComponent<BlurEffect>(); blur.renderer = rec; });
+        blur.iteration = 3; blur.radius = 2f;
+        frames(2);
+        int passes(Action change)
+        {
+            change();
+            rec.calls.Clear();
+            frames(3);
+            return rec.calls.Count(c => c.Contains(':'));
+        }
+        Assert.Equal(0, passes(() => { }));
+        Assert.Equal(6, passes(() => rec.imagesStamp++));
+        Assert.Equal(6, passes(() => blur.radius = 3f));
+        Assert.Equal(6, passes(() => blur.color = new ColorF(0.5f, 0.5f, 0.5f, 1f)));
+        Assert.Equal(6, passes(() => blur.additiveColor = new ColorF(0.1f, 0f, 0f, 0f)));
+        Assert.Equal(8, passes(() => blur.iteration = 4));
+        Assert.Equal(0, passes(() => { }));
+        // switched off and on again, it blurs at once
+        blur.radius = 0f;
+        frames(1);
+        Assert.Equal(8, passes(() => blur.radius = 3f));
     }
 }

@@ -47,6 +47,21 @@ public sealed class Camera : Component
     /// positions, rays and projections.
     /// </summary>
     public bool hiddenBehindOverlay;
+
+    /// <summary>
+    /// While nothing this camera sees changes (its view, the meshes, their places, materials, shaders
+    /// and textures), it keeps its last picture instead of drawing the same one again. What the time of
+    /// day moves only a little each frame (the light, the ambient colours, the fog, the sky) and shaders
+    /// that animate by the clock are then redrawn every this many frames (a picture at most that many
+    /// frames behind the light). 0: redraw on every change of the light or with the clock too; negative:
+    /// draw every frame.
+    /// </summary>
+    public int stillRedrawFrames = 4;
+    /// <summary>How many times the camera has drawn its picture in the frame loop (a kept picture does not count).</summary>
+    public int drawnCount { get; internal set; }
+    internal ulong viewSignature, pictureSignature, lightingSignature, pendingLighting;
+    internal int framesSinceDrawn, targetVersionDrawn;
+    internal bool keepsPicture;
     public bool orthographic;
     /// <summary>Half the view's height in world units when orthographic.</summary>
     public float orthographicSize = 5f;

@@ -49,6 +49,26 @@ public sealed class Material
     public void SetTexture(string prop, Texture? t) { textures[prop] = t; version++; }
     public Texture? GetTexture(string prop) => textures.TryGetValue(prop, out var t) ? t : null;
 
+    /// <summary>
+    /// Folds into <paramref name="h"/> everything that decides what this material draws: its values (by
+    /// version), its shader and that shader's sources, the blend and culling flags, and which textures it
+    /// reads and what they hold. Equal stamps draw the same.
+    /// </summary>
+    internal ulong stamp(ulong h)
+    {
+        h = Fingerprint.mix(h, this);
+        h = Fingerprint.mix(h, (uint)version);
+        h = Fingerprint.mix(h, shader);
+        h = Fingerprint.mix(h, (uint)shader.sourceVersion);
+        h = Fingerprint.mix(h, (transparent ? 1u : 0u) | (doubleSided ? 2u : 0u));
+        foreach (var kv in textures)
+        {
+            h = Fingerprint.mix(h, kv.Value);
+            if (kv.Value != null) h = Fingerprint.mix(h, (uint)kv.Value.contentVersion);
+        }
+        return h;
+    }
+
     internal IReadOnlyDictionary<string, ColorF> colorProperties => colors;
     internal IReadOnlyDictionary<string, float> floatProperties => floats;
     internal IReadOnlyDictionary<string, Vector4> vectorProperties => vectors;

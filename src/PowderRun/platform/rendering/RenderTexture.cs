@@ -44,6 +44,7 @@ public sealed class RenderTexture : Texture
     {
         if (rt.Id != 0 && Renderer.gpuReady) RL.UnloadRenderTexture(rt);
         rt = default;
+        contentVersion++;
     }
 
     /// <summary>Changes the size; the contents are lost.</summary>

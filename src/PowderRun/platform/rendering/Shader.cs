@@ -18,6 +18,8 @@ public sealed class Shader
     internal bool terrainVertex;
     /// <summary>Bumped when the sources change, so the GPU programs are rebuilt.</summary>
     internal int sourceVersion = 1;
+    /// <summary>The sources read "_Time": the picture moves with the clock even when nothing else changes.</summary>
+    internal bool readsTime { get; private set; }
     /// <summary>False until a source was given (a name looked up before its shader was registered).</summary>
     public bool isDefined { get; private set; }
 
@@ -37,7 +39,10 @@ public sealed class Shader
         vertexSource = vs;
         fragmentSource = fs;
         isDefined = defined;
+        readsTime = mentionsTime(vs, fs);
     }
+
+    static bool mentionsTime(string? vs, string fs) => fs.Contains("_Time", StringComparison.Ordinal) || (vs?.Contains("_Time", StringComparison.Ordinal) ?? false);
 
     static Shader()
     {
@@ -100,6 +105,7 @@ public sealed class Shader
             s.fragmentSource = withPrelude(fragmentSource);
             s.unshadowedFragmentSource = null;
             s.isDefined = true;
+            s.readsTime = mentionsTime(s.vertexSource, s.fragmentSource);
             s.sourceVersion++;
             return s;
         }

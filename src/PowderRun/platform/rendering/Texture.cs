@@ -20,8 +20,14 @@ public abstract class Texture
     TextureWrapMode _wrap = TextureWrapMode.Clamp;
     protected bool samplerDirty = true;
 
-    public FilterMode filterMode { get => _filter; set { if (_filter != value) { _filter = value; samplerDirty = true; } } }
-    public TextureWrapMode wrapMode { get => _wrap; set { if (_wrap != value) { _wrap = value; samplerDirty = true; } } }
+    public FilterMode filterMode { get => _filter; set { if (_filter != value) { _filter = value; samplerDirty = true; contentVersion++; } } }
+    public TextureWrapMode wrapMode { get => _wrap; set { if (_wrap != value) { _wrap = value; samplerDirty = true; contentVersion++; } } }
+
+    /// <summary>
+    /// Moves whenever what the texture shows may have changed (new pixels, drawn into, resized, filter
+    /// or wrap changed), so a camera that keeps its picture knows the picture is out of date.
+    /// </summary>
+    internal int contentVersion;
 
     /// <summary>The raylib texture (id 0 while it does not exist on the GPU). UI drawing uses it.</summary>
     internal abstract Raylib_cs.Texture2D rlTexture { get; }

@@ -37,7 +37,7 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Sends the pixels to the GPU on next use.</summary>
-    public void Apply() => dirty = true;
+    public void Apply() { dirty = true; contentVersion++; }
 
     internal override Raylib_cs.Texture2D rlTexture { get { ensureGpu(); return tex; } }
 

@@ -306,12 +306,17 @@ public sealed class RenderGpuTests : EngineTest
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 30; i++)
             {
+                // a moving camera draws every frame
+                cam.transform.position = new Vector3(0f, 5f, -8f - i * 0.01f);
                 Shader.SetGlobalFloat("_CameraOffset", -8f - i * 0.01f);
                 Renderer.drawFrame(320, 240);
             }
+            int movingDrawCalls = Graphics.lastDrawCalls;
+            // a still one keeps its picture or draws it again now and then
+            for (int i = 0; i < 10; i++) Renderer.drawFrame(320, 240);
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.Equal(0, allocated);
-            Assert.True(Graphics.lastDrawCalls >= 21, "draw calls " + Graphics.lastDrawCalls);
+            Assert.True(movingDrawCalls >= 21, "draw calls " + movingDrawCalls);
         }
         finally { RenderSettings.renderScale = 1f; }
     }
