@@ -15,26 +15,26 @@ public sealed class RefusalShake : Component
     public RectTransform? target;
 
     Vector2 home;
-    float started = -1f;
+    float shakeStartedAt = -1f;
 
-    public bool shaking => started >= 0f;
+    public bool shaking => shakeStartedAt >= 0f;
 
     public void play()
     {
         var rt = target ??= GetComponent<RectTransform>();
         if (rt == null) return;
         if (!shaking) home = rt.anchoredPosition;
-        started = Time.unscaledTime;
+        shakeStartedAt = Time.unscaledTime;
     }
 
     public override void Update()
     {
         if (!shaking || target == null) return;
-        float t = Time.unscaledTime - started;
+        float t = Time.unscaledTime - shakeStartedAt;
         if (t >= DURATION)
         {
             target.anchoredPosition = home;
-            started = -1f;
+            shakeStartedAt = -1f;
             return;
         }
         target.anchoredPosition = new Vector2(home.X + offset(t), home.Y);
@@ -45,7 +45,7 @@ public sealed class RefusalShake : Component
     {
         if (!shaking || target == null) return;
         target.anchoredPosition = home;
-        started = -1f;
+        shakeStartedAt = -1f;
     }
 
     /// <summary>The sideways offset <paramref name="t"/> seconds into the wobble: a sine that dies away to 0 at the end.</summary>
