@@ -38,6 +38,20 @@ public sealed class ArchitectureTests
             Assert.DoesNotMatch(outsideWorld, u.Groups[1].Value);
     }
 
+    /// <summary>A file a reader takes in at once: longer ones are split by concern (partial classes for one type).</summary>
+    public const int MAX_FILE_LINES = 500;
+
+    [Fact]
+    public void NoSourceFileIsLongerThanAReaderTakesInAtOnce()
+    {
+        var longOnes = tree.Value.files
+            .Select(static f => (f.path, lines: f.code.Count(static c => c == '\n') + 1))
+            .Where(static f => f.lines > MAX_FILE_LINES)
+            .Select(static f => f.path + ": " + f.lines + " lines")
+            .ToList();
+        Assert.True(longOnes.Count == 0, "split these files by concern (at most " + MAX_FILE_LINES + " lines each):\n" + string.Join("\n", longOnes));
+    }
+
     [Fact]
     public void TheScanFindsALibraryUseInCodeAndIgnoresItInCommentsAndStrings()
     {
