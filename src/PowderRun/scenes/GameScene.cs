@@ -132,6 +132,10 @@ public static class GameScene
         player.ball = ball;
         var viewer = Replay.ReplayViewer.build(player, ball, screens);
         ResultReplayRow.build(ui.die.root, ball, recorder, viewer);
+        var ghost = tape.AddComponent<Replay.GhostBall>();
+        ghost.ball = ball;
+        ghost.gapText = ui.game.ghostGapText;
+        ghost.wanted = static () => !UI.Settings.SettingsManager.hasInstance || UI.Settings.SettingsManager.instance.ghostEnabled();
         if (Replay.ReplayLaunch.pending != null)
         {
             var launch = tape.AddComponent<Replay.ReplayLaunch>();

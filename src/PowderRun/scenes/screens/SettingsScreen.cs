@@ -34,6 +34,9 @@ public sealed class SettingsScreen
     public readonly Button touchButton, tiltButton;
     public readonly RectTransform inputUnderline;
     public readonly Button calibrate;
+    public readonly Button ghostSwitch;
+    public readonly Image ghostSwitchImage;
+    readonly RectTransform ghostKnob;
 
     public SettingsScreen(RectTransform r)
     {
@@ -72,6 +75,8 @@ public sealed class SettingsScreen
         tiltButton = controlType.choice("Tilt", "TILT", 440, out tiltText);
         inputUnderline = controlType.choiceUnderline(touchButton);
         calibrate = controlType.button("CalibrateButton", "CALIBRATE", IconKind.Gear, 240, -78);
+        // below the calibrate button
+        ghostSwitch = new SettingRow(co, "GHOST_SETTING", 2, 70f).toggleSwitch(out ghostSwitchImage, out ghostKnob);
 
         so.sceneObject.SetActive(false);
         co.sceneObject.SetActive(false);
@@ -93,6 +98,7 @@ public sealed class SettingsScreen
         mgr.shadowSetting.bind(toggle(shadowSwitch, shadowSwitchImage, shadowKnob), shadowSwitch, mgr.apply);
         mgr.fpsSetting.bind(toggle(fpsSwitch, fpsSwitchImage, fpsKnob), fpsSwitch, mgr.apply);
         mgr.antiAliasingSetting.bind(toggle(antiAliasingSwitch, antiAliasingSwitchImage, antiAliasingKnob), antiAliasingSwitch, mgr.apply);
+        mgr.ghostSetting.bind(toggle(ghostSwitch, ghostSwitchImage, ghostKnob), ghostSwitch, mgr.apply);
         mgr.renderScaleSetting.bind(renderscale, mgr.apply);
         mgr.bgmVolumeSetting.bind(bgmVolume, mgr.apply);
         mgr.sfxVolumeSetting.bind(sfxVolume, mgr.apply);
