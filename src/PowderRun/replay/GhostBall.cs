@@ -33,6 +33,8 @@ public sealed class GhostBall : Component
     public float gap { get; private set; }
     /// <summary>The ghost is drawn this frame.</summary>
     public bool visible { get; private set; }
+    /// <summary>Where the ghost is drawn.</summary>
+    public Transform? ghostTransform => body?.transform;
 
     SceneObject? body;
     MeshRenderer? shown;
