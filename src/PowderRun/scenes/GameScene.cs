@@ -131,7 +131,7 @@ public static class GameScene
         var player = tape.AddComponent<Replay.ReplayPlayer>();
         player.ball = ball;
         var viewer = Replay.ReplayViewer.build(player, ball, screens);
-        ResultReplayRow.build(ui.die.root, ball, recorder, viewer);
+        ResultReplayRow.build(ui.die.root, ball, recorder, viewer, SeedScreen.build());
         var ghost = tape.AddComponent<Replay.GhostBall>();
         ghost.ball = ball;
         ghost.gapText = ui.game.ghostGapText;

@@ -19,7 +19,8 @@ public static class AdScreens
         var bimg = (Image)banner.targetGraphic!;
         bimg.shadowColor = MenuStyle.shadow; bimg.shadowSoftness = 6; bimg.shadowOffset = new Vector2(0, -2);
         bimg.outlineColor = MenuStyle.iceLight; bimg.outlineWidth = 1.5f;
-        banner.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 0f), new Vector2(340, 36), new Vector2(0, 5));
+        // under the result screen's right-hand cards: the replay row has the left
+        banner.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 0f), new Vector2(340, 36), new Vector2(DieScreen.RIGHT_X + DieScreen.RIGHT_WIDTH / 2f - 170f, 5));
         ov.bannerGroup = banner.sceneObject.AddComponent<CanvasGroup>();
         var tag = UiFactory.image("AdTag", banner, MenuStyle.gold, Sprite.pill);
         tag.raycastTarget = false;
