@@ -132,6 +132,8 @@ public static class GameScene
         player.ball = ball;
         var viewer = Replay.ReplayViewer.build(player, ball, screens);
         ResultReplayRow.build(ui.die.root, ball, recorder, viewer, SeedScreen.build());
+        // the rewarded video shows the run's own last seconds
+        result.adOverlay.clipSource = seconds => Replay.RevivalClip.cut(recorder.last, seconds, Replay.RevivalClip.terrainBelow);
         var ghost = tape.AddComponent<Replay.GhostBall>();
         ghost.ball = ball;
         ghost.gapText = ui.game.ghostGapText;
