@@ -30,6 +30,9 @@ public sealed class ResultReplayRow : Component
             shownSeed = seed;
             string label = UI.Language.LangManager.hasInstance && UI.Language.LangManager.instance.hasKey("REPLAY_WORLD") ? UI.Language.LangManager.instance.getLocalizedString("REPLAY_WORLD") : "World";
             world.text = label + " " + seed.ToString(CultureInfo.InvariantCulture);
+            // a long number gets a smaller font rather than a second line
+            world.fontSize = WORLD_FONT;
+            while (world.fontSize > 8 && world.preferredWidth > BADGE_WIDTH - 24f) world.fontSize--;
         }
         if (watch != null) watch.interactable = recorder?.last is RunRecord r && r.seed == seed && !RunTape.isReplaying;
         if (choose != null) choose.interactable = !RunTape.isReplaying;
@@ -67,14 +70,14 @@ public sealed class ResultReplayRow : Component
         row.place(new Vector2(0.5f, 0.5f), new Vector2(ROW_WIDTH, 26), new Vector2(-376 + ROW_WIDTH / 2f, DieScreen.ABOVE_BANNER - 195 - 20));
         var c = row.sceneObject.AddComponent<ResultReplayRow>();
         c.ball = ball; c.recorder = recorder; c.viewer = viewer; c.seedDialog = seedDialog;
-        c.watch = SecondaryButton.create(row, "WatchReplay", "REPLAY_WATCH", IconKind.Play, new Vector2(0, 0.5f), new Vector2(134, 26), Vector2.Zero);
-        c.again = SecondaryButton.create(row, "PlayWorldAgain", "REPLAY_AGAIN", IconKind.Retry, new Vector2(0, 0.5f), new Vector2(168, 26), new Vector2(140, 0));
+        c.watch = SecondaryButton.create(row, "WatchReplay", "REPLAY_WATCH", IconKind.Play, new Vector2(0, 0.5f), new Vector2(126, 26), Vector2.Zero);
+        c.again = SecondaryButton.create(row, "PlayWorldAgain", "REPLAY_AGAIN", IconKind.Retry, new Vector2(0, 0.5f), new Vector2(164, 26), new Vector2(132, 0));
         var badge = UiFactory.button("WorldBadge", row, MenuStyle.glass, Sprite.pill);
-        badge.GetComponent<RectTransform>()!.place(new Vector2(1, 0.5f), new Vector2(102, 24), Vector2.Zero);
+        badge.GetComponent<RectTransform>()!.place(new Vector2(1, 0.5f), new Vector2(BADGE_WIDTH, 24), Vector2.Zero);
         var pen = UiFactory.icon("Edit", badge, IconKind.ArrowRight, MenuStyle.white);
         pen.rectTransform.place(new Vector2(1, 0.5f), new Vector2(12, 12), new Vector2(-12, 0));
-        c.world = Label.shadowed(Label.plain(badge, "", 11, MenuStyle.white, TextAnchor.MiddleCenter, bold: true), -1f);
-        c.world.rectTransform.stretch(6, 0, 20, 0);
+        c.world = Label.shadowed(Label.plain(badge, "", WORLD_FONT, MenuStyle.white, TextAnchor.MiddleCenter, bold: true), -1f);
+        c.world.rectTransform.stretch(6, 0, 18, 0);
         c.choose = badge;
         c.watch.onClick.AddListener(c.watchReplay);
         c.again.onClick.AddListener(c.playAgain);
@@ -82,6 +85,9 @@ public sealed class ResultReplayRow : Component
         seedDialog.play = c.playChosen;
         return c;
     }
+
+    const int WORLD_FONT = 11;
+    const float BADGE_WIDTH = 112f;
 
     /// <summary>From the left card's left edge to the banner's.</summary>
     public const float ROW_WIDTH = 414f;
