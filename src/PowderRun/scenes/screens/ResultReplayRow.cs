@@ -32,7 +32,7 @@ public sealed class ResultReplayRow : Component
             world.text = label + " " + seed.ToString(CultureInfo.InvariantCulture);
             // a long number gets a smaller font rather than a second line
             world.fontSize = WORLD_FONT;
-            while (world.fontSize > 8 && world.preferredWidth > BADGE_WIDTH - 24f) world.fontSize--;
+            while (world.fontSize > 8 && world.preferredWidth > BADGE_WIDTH - 10f) world.fontSize--;
         }
         if (watch != null) watch.interactable = recorder?.last is RunRecord r && r.seed == seed && !RunTape.isReplaying;
         if (choose != null) choose.interactable = !RunTape.isReplaying;
@@ -74,10 +74,8 @@ public sealed class ResultReplayRow : Component
         c.again = SecondaryButton.create(row, "PlayWorldAgain", "REPLAY_AGAIN", IconKind.Retry, new Vector2(0, 0.5f), new Vector2(164, 26), new Vector2(132, 0));
         var badge = UiFactory.button("WorldBadge", row, MenuStyle.glass, Sprite.pill);
         badge.GetComponent<RectTransform>()!.place(new Vector2(1, 0.5f), new Vector2(BADGE_WIDTH, 24), Vector2.Zero);
-        var pen = UiFactory.icon("Edit", badge, IconKind.ArrowRight, MenuStyle.white);
-        pen.rectTransform.place(new Vector2(1, 0.5f), new Vector2(12, 12), new Vector2(-12, 0));
         c.world = Label.shadowed(Label.plain(badge, "", WORLD_FONT, MenuStyle.white, TextAnchor.MiddleCenter, bold: true), -1f);
-        c.world.rectTransform.stretch(6, 0, 18, 0);
+        c.world.rectTransform.stretch(5, 0, 5, 0);
         c.choose = badge;
         c.watch.onClick.AddListener(c.watchReplay);
         c.again.onClick.AddListener(c.playAgain);
