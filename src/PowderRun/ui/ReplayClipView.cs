@@ -117,8 +117,8 @@ public sealed class ReplayClipView : MeshGraphic
 
     void disc(VertexHelper vh, Vector2 centre, float radius, float turn)
     {
-        var white = c32(ballColor);
-        var shade = c32(ballShadeColor);
+        var white = Color32.from(ballColor);
+        var shade = Color32.from(ballShadeColor);
         int first = vh.currentVertCount;
         vh.AddVert(new Vector3(centre, 0f), white, Vector2.Zero);
         for (int k = 0; k <= BALL_SEGMENTS; k++)
@@ -131,19 +131,8 @@ public sealed class ReplayClipView : MeshGraphic
         for (int k = 0; k < BALL_SEGMENTS; k++) vh.AddTriangle(first, first + 1 + k, first + 2 + k);
     }
 
-    static Color32 c32(ColorF c) => new((byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a) * 255f + 0.5f));
-
     static void trapezoid(VertexHelper vh, Vector2 a, Vector2 b, float bottom, ColorF color)
-    {
-        var c = c32(color);
-        int i = vh.currentVertCount;
-        vh.AddVert(new Vector3(a.X, bottom, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(a.X, a.Y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(b.X, b.Y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(b.X, bottom, 0f), c, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i, i + 2, i + 3);
-    }
+        => vh.addQuad(new Vector2(a.X, bottom), a, b, new Vector2(b.X, bottom), Color32.from(color));
 
     static void segment(VertexHelper vh, Vector2 a, Vector2 b, float width, ColorF color)
     {
@@ -153,13 +142,6 @@ public sealed class ReplayClipView : MeshGraphic
         var u = d / len;
         var p = new Vector2(-u.Y, u.X) * (width * 0.5f);
         var e = u * (width * 0.3f);
-        var c = c32(color);
-        int i = vh.currentVertCount;
-        vh.AddVert(new Vector3(a - e + p, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(b + e + p, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(b + e - p, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(a - e - p, 0f), c, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i, i + 2, i + 3);
+        vh.addQuad(a - e + p, b + e + p, b + e - p, a - e - p, Color32.from(color));
     }
 }

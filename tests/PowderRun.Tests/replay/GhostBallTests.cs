@@ -8,11 +8,7 @@ namespace PowderRun.Tests.Replay;
 /// <summary>The best run's ghost beside a live run: where it is, the lead on the HUD, and when it is not shown.</summary>
 public sealed class GhostBallTests : EngineTest
 {
-    public GhostBallTests()
-    {
-        Prefs.store = new MemoryStore();
-        Engine.options = new GameOptions { autoplay = true };
-    }
+    public GhostBallTests() => Engine.options = new GameOptions { autoplay = true };
 
     public override void Dispose()
     {

@@ -11,11 +11,7 @@ public sealed class ReplayRefusalTests : EngineTest
 {
     readonly string dir = Path.Combine(Path.GetTempPath(), "powder-run-refusal-" + Guid.NewGuid().ToString("N"));
 
-    public ReplayRefusalTests()
-    {
-        Directory.CreateDirectory(dir);
-        Prefs.store = new MemoryStore();
-    }
+    public ReplayRefusalTests() => Directory.CreateDirectory(dir);
 
     public override void Dispose()
     {
