@@ -6,7 +6,8 @@ namespace PowderRun.UI;
 /// <summary>
 /// "Play a world": a small card to type a world's number in (the seed <c>--seed</c> takes), opened with
 /// the current world's number. Digits and a leading minus are typed, Backspace takes the last character
-/// back, Return (or Play) goes to that world, Escape (or Cancel, or a click beside the card) closes it.
+/// back, Return (or Play, the pad's A) goes to that world, Escape (or Cancel, the pad's B, a click beside the
+/// card) closes it.
 /// The first key typed replaces the number it opened with. A number that is no world (empty, too large)
 /// is not taken: the card says so and stays. While it is open <see cref="anyOpen"/> is true, so the
 /// menus' own keys stand aside.
@@ -107,12 +108,13 @@ public sealed class SeedDialog : Component
     public override void Update()
     {
         if (!open || Time.frameCount == openedFrame) return;
+        // a text field reads the characters typed, not the game's actions
         for (int k = 0; k <= 9; k++)
             if (Input.GetKeyDown(Key.Zero + k)) type((char)('0' + k));
         if (Input.GetKeyDown(Key.Minus)) type('-');
         if (Input.GetKeyDown(Key.Backspace)) { erase(); return; }
         // answered after every update: the dialog counts as open for all of the key's frame
-        if (Input.GetKeyDown(Key.Return)) confirmRequested = true;
+        if (MenuKeys.confirm) confirmRequested = true;
         else if (MenuKeys.back) closeRequested = true;
     }
 
