@@ -153,6 +153,7 @@ public static class Engine
     {
         SceneManager.resetAll();
         afterFrame = null;
+        Text.sizeScale = 1f;
         Time.reset();
         Input.resetAll();
         PointerRouter.resetAll();

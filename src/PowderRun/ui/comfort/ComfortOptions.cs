@@ -32,8 +32,8 @@ public static class ComfortOptions
     // white, blue, orange: as the game has always shown them
     static readonly ColorF smallColour = new(1f, 1f, 1f, 0.7f), rockColour = new(0.15f, 0.346f, 1f, 0.7f), treeColour = new(1f, 0.375f, 0.149f, 0.7f);
     // from a palette chosen to stay apart under every common colour-vision deficiency (Okabe and Ito):
-    // light grey, sky blue and vermillion, also ordered by brightness so they part in grey too
-    static readonly ColorF safeSmall = new(0.93f, 0.93f, 0.93f, 0.85f), safeRock = new(0.337f, 0.706f, 0.914f, 0.95f), safeTree = new(0.835f, 0.369f, 0f, 0.95f);
+    // light grey, sky blue and a deep vermillion, also ordered by brightness so they part in grey too
+    static readonly ColorF safeSmall = new(0.93f, 0.93f, 0.93f, 0.85f), safeRock = new(0.337f, 0.706f, 0.914f, 0.95f), safeTree = new(0.78f, 0.33f, 0f, 0.95f);
 
     /// <summary>The gauge's fill at <paramref name="level"/> in the chosen palette.</summary>
     public static ColorF gauge(GaugeLevel level) => safeGauge ? safeColour(level) : level switch
