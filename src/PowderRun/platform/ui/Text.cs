@@ -35,6 +35,10 @@ public sealed class Text : Graphic
     /// </summary>
     public static float sizeScale = 1f;
 
+    /// <summary>Draws the text smaller (down to <see cref="MIN_SHRINK"/> of its size) when it would overflow its rectangle: captions whose words differ in length from language to language.</summary>
+    public bool shrinkToFit;
+    public const float MIN_SHRINK = 0.6f;
+
     public Text() => raycastTarget = false;
 
     public UiFont usedFont => font ?? UiFont.defaultFont;
@@ -108,32 +112,37 @@ public sealed class Text : Graphic
 
     // the last fitting: for which text, box and factor, and the size it gave
     string? fitText; float fitWidth = -1f, fitHeight = -1f, fitScale = -1f, fitBase = -1f, fitSize;
-    UiFont? fitFont; bool fitWrap;
+    UiFont? fitFont; bool fitWrap, fitShrink;
 
     /// <summary>
     /// The size the text is drawn at in a <paramref name="width"/> × <paramref name="height"/> box: the
     /// wanted size, stepped down until the text's extent is no larger than the box, or than the extent it
     /// has at its own size when that already went beyond the box (so enlarging never clips what showed).
+    /// A text that shrinks to fit steps further down, until it fits the box itself.
     /// </summary>
     internal float drawnSize(float width, float height)
     {
-        if (sizeScale <= 1f) return fontSize;
+        if (sizeScale <= 1f && !shrinkToFit) return fontSize;
         var f = usedFont;
         bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap;
         if (ReferenceEquals(fitText, _text) && fitWidth == width && fitHeight == height && fitScale == sizeScale
-            && fitBase == fontSize && fitFont == f && fitWrap == wrap) return fitSize;
-        fitText = _text; fitWidth = width; fitHeight = height; fitScale = sizeScale; fitBase = fontSize; fitFont = f; fitWrap = wrap;
+            && fitBase == fontSize && fitFont == f && fitWrap == wrap && fitShrink == shrinkToFit) return fitSize;
+        fitText = _text; fitWidth = width; fitHeight = height; fitScale = sizeScale; fitBase = fontSize; fitFont = f; fitWrap = wrap; fitShrink = shrinkToFit;
         float wrapAt = wrap ? width : float.PositiveInfinity;
         bool bold = fontStyle == FontStyle.Bold;
         measureLayout.build(_text, f, fontSize, bold, supportRichText, wrapAt);
-        float roomW = MathF.Max(width, measureLayout.width) + 0.5f;
-        float roomH = MathF.Max(height, measureLayout.lineCount * lineHeightAt(fontSize)) + 0.5f;
-        fitSize = fontSize;
-        for (float s = fontSize * sizeScale; s > fontSize; s -= MathF.Max(1f, fontSize * 0.05f))
+        float baseW = measureLayout.width, baseH = measureLayout.lineCount * lineHeightAt(fontSize);
+        float roomW = (shrinkToFit ? width : MathF.Max(width, baseW)) + 0.5f;
+        float roomH = (shrinkToFit ? MathF.Max(height, lineHeightAt(fontSize)) : MathF.Max(height, baseH)) + 0.5f;
+        float floor = shrinkToFit ? fontSize * MIN_SHRINK : fontSize;
+        float step = MathF.Max(0.5f, fontSize * 0.05f);
+        fitSize = floor;
+        for (float s = MathF.Max(1f, sizeScale) * fontSize; s >= floor - 1e-3f; s -= step)
         {
             measureLayout.build(_text, f, s, bold, supportRichText, wrapAt);
             if (measureLayout.width <= roomW && measureLayout.lineCount * lineHeightAt(s) <= roomH) { fitSize = s; break; }
         }
+        if (!shrinkToFit && fitSize < fontSize) fitSize = fontSize;
         return fitSize;
     }
 

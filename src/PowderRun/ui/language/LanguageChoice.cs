@@ -27,6 +27,9 @@ public sealed class LanguageChoice : Component
     /// <summary>The choice the store holds: a language of the game, else the system's.</summary>
     public static int storedIndex()
     {
+        // a language given for this launch is the one in use, so it is the one shown
+        int launch = LanguageCode.fromIso(Engine.options.lang);
+        if (launch != LanguageCode.UNKNOWN && Array.IndexOf(choices, launch) > 0) return Array.IndexOf(choices, launch);
         if (!Prefs.HasKey(LANG_KEY)) return 0;
         int i = Array.IndexOf(choices, Prefs.GetInt(LANG_KEY, LanguageCode.UNKNOWN));
         return i > 0 ? i : 0;

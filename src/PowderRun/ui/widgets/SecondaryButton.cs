@@ -17,6 +17,8 @@ public static class SecondaryButton
         }
         var t = Label.localized(b, key, (int)MathF.Round(size.Y * 0.36f), MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
         t.rectTransform.stretch(icon != null ? size.Y * 0.7f : 10, 0, 12, 0);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.shrinkToFit = true;
         return b;
     }
 }

@@ -42,4 +42,21 @@ public sealed class TextSizeScaleTests : EngineTest
         Assert.InRange(t.preferredWidth, w * 1.15f, w * 1.25f);
         Assert.InRange(t.preferredHeight, h * 1.15f, h * 1.25f);
     }
+
+    [Theory]
+    // caption, box width, larger text on: whether it is drawn at its own size
+    [InlineData("Menu", 140f, false, true)]
+    [InlineData("Главное меню", 90f, false, false)]
+    [InlineData("Главное меню", 90f, true, false)]
+    public void ACaptionThatShrinksToFitStaysInsideItsBoxInAnyLanguage(string s, float width, bool larger, bool ownSize)
+    {
+        var t = text(s, width, 40f, HorizontalWrapMode.Overflow);
+        t.shrinkToFit = true;
+        if (larger) Text.sizeScale = 1.2f;
+        float size = t.drawnSize(width, 40f);
+        Assert.Equal(ownSize, size >= 20f);
+        Assert.True(size >= 20f * Text.MIN_SHRINK);
+        Assert.True(t.usedFont.measure(s, size, false) <= width + 0.5f, s + " at " + size + " overflows " + width);
+    }
 }
+
