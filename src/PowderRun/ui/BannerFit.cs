@@ -43,7 +43,7 @@ public sealed class BannerFit : Component
         line.rectTransform.offsetMin = new Vector2(left, line.rectTransform.offsetMin.Y);
     }
 
-    float canvasWidth()
+    internal float canvasWidth()
     {
         if (banner == null) return 1280f;
         var root = banner;

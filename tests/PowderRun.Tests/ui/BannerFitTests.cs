@@ -10,7 +10,7 @@ public sealed class BannerFitTests : EngineTest
 
     [Theory]
     [MemberData(nameof(languages))]
-    public void EveryBannerLineAndTheAdTagFitOnOneLineAt1280By720(string iso)
+    public void EveryBannerLineAndTheAdTagFitOnOneLineOnTheScreen(string iso)
     {
         Prefs.SetInt("lang", LanguageCode.fromIso(iso));
         AdOverlay overlay = null!;
@@ -29,7 +29,7 @@ public sealed class BannerFitTests : EngineTest
             fit.LateUpdate();
             Assert.Equal(1, line.lineCount);
             Assert.True(line.preferredWidth <= line.rectTransform.rect.width + 0.5f, iso + " " + key + " overflows");
-            Assert.True(fit.banner!.sizeDelta.X <= 1280f - 2f * fit.margin, iso + " " + key + " wider than the screen");
+            Assert.True(fit.banner!.sizeDelta.X <= fit.canvasWidth() - 2f * fit.margin, iso + " " + key + " wider than the screen");
             // the tag's word inside its pill, the icon after it, the line after the icon
             Assert.True(fit.tagText!.preferredWidth <= fit.adTag!.sizeDelta.X - 8f, iso + " tag " + fit.tagText.text);
             Assert.True(fit.icon!.anchoredPosition.X >= fit.adTag.anchoredPosition.X + fit.adTag.sizeDelta.X);
