@@ -37,6 +37,9 @@ public sealed class SettingsScreen
     public readonly Button ghostSwitch;
     public readonly Image ghostSwitchImage;
     readonly RectTransform ghostKnob;
+    public readonly Text tabGeneralText;
+    public readonly Button tabGeneralButton;
+    public readonly GeneralTab general;
 
     public SettingsScreen(RectTransform r)
     {
@@ -48,6 +51,7 @@ public sealed class SettingsScreen
         tabGraphicsButton = TabHeader.create(body, "GraphicsTab", "GRAPHICS", new Vector2(120, 36), -290, false, out tabGraphicsText);
         tabSoundsButton = TabHeader.create(body, "SoundsTab", "SOUNDS", new Vector2(120, 36), -155, false, out tabSoundsText);
         tabControlsButton = TabHeader.create(body, "ControlsTab", "CONTROLS", new Vector2(120, 36), -20, false, out tabControlsText);
+        tabGeneralButton = TabHeader.create(body, "GeneralTab", "GENERAL", new Vector2(120, 36), -425, false, out tabGeneralText);
         underline = TabHeader.underline(body, tabGraphicsButton.GetComponent<RectTransform>()!);
 
         var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 300), Vector2.Zero);
@@ -77,6 +81,8 @@ public sealed class SettingsScreen
         calibrate = controlType.button("CalibrateButton", "CALIBRATE", IconKind.Gear, 240, -78);
         // below the calibrate button
         ghostSwitch = new SettingRow(co, "GHOST_SETTING", 2, 70f).toggleSwitch(out ghostSwitchImage, out ghostKnob);
+
+        general = new GeneralTab(pageCard);
 
         so.sceneObject.SetActive(false);
         co.sceneObject.SetActive(false);
@@ -110,6 +116,9 @@ public sealed class SettingsScreen
         tabGraphicsButton.onClick.AddListener(() => view.changeTab(0));
         tabSoundsButton.onClick.AddListener(() => view.changeTab(1));
         tabControlsButton.onClick.AddListener(() => view.changeTab(2));
+        view.tabGeneralText = tabGeneralText; view.tabGeneral = general.page;
+        tabGeneralButton.onClick.AddListener(() => view.changeTab(SettingsView.GENERAL_TAB));
+        general.wire(mgr, toggle, view.languageChanged);
 
         var presets = tabGraphics.AddComponent<GraphicPresetUI>();
         presets.lowText = lowText; presets.mediumText = mediumText; presets.highText = highText;
