@@ -2,16 +2,18 @@ using PowderRun.UI.Language;
 
 namespace PowderRun.UI.Settings;
 
-/// <summary>The settings screen's three tabs (graphics, sounds, controls): headers laid out from the right edge, one page shown.</summary>
+/// <summary>The settings screen's tabs (graphics, display, sounds, controls): headers laid out from the right edge, one page shown.</summary>
 public sealed class SettingsView : Component
 {
     public const float EDGE = -20f, GAP = 15f;
 
-    public Text? tabGraphicsText, tabSoundsText, tabControlsText;
-    public SceneObject? tabGraphics, tabSounds, tabControls;
+    public const int GRAPHICS = 0, SOUNDS = 1, CONTROLS = 2, DISPLAY = 3;
+
+    public Text? tabGraphicsText, tabDisplayText, tabSoundsText, tabControlsText;
+    public SceneObject? tabGraphics, tabDisplay, tabSounds, tabControls;
     public RectTransform? underline;
 
-    /// <summary>The active tab: 0 graphics, 1 sounds, 2 controls.</summary>
+    /// <summary>The active tab: <see cref="GRAPHICS"/>, <see cref="SOUNDS"/>, <see cref="CONTROLS"/> or <see cref="DISPLAY"/>.</summary>
     public int current { get; private set; }
 
     public override void OnEnable()
@@ -26,7 +28,9 @@ public sealed class SettingsView : Component
         float wControls = UiText.preferredWidth(tabControlsText), wSounds = UiText.preferredWidth(tabSoundsText);
         place(tabControlsText, EDGE, wControls);
         place(tabSoundsText, EDGE - wControls - GAP, wSounds);
-        place(tabGraphicsText, EDGE - wControls - GAP - wSounds - GAP, UiText.preferredWidth(tabGraphicsText));
+        float wDisplay = tabDisplayText == null ? -GAP : UiText.preferredWidth(tabDisplayText);
+        place(tabDisplayText, EDGE - wControls - GAP - wSounds - GAP, wDisplay);
+        place(tabGraphicsText, EDGE - wControls - GAP - wSounds - GAP - wDisplay - GAP, UiText.preferredWidth(tabGraphicsText));
     }
 
     static void place(Text? caption, float x, float width)
@@ -43,11 +47,12 @@ public sealed class SettingsView : Component
 
     public void changeTab(int tab)
     {
-        current = tab switch { 0 => 0, 1 => 1, _ => 2 };
-        tabGraphics?.SetActive(current == 0);
-        tabSounds?.SetActive(current == 1);
-        tabControls?.SetActive(current == 2);
-        var text = current == 0 ? tabGraphicsText : current == 1 ? tabSoundsText : tabControlsText;
+        current = tab switch { GRAPHICS => GRAPHICS, SOUNDS => SOUNDS, DISPLAY when tabDisplay != null => DISPLAY, _ => CONTROLS };
+        tabGraphics?.SetActive(current == GRAPHICS);
+        tabDisplay?.SetActive(current == DISPLAY);
+        tabSounds?.SetActive(current == SOUNDS);
+        tabControls?.SetActive(current == CONTROLS);
+        var text = current switch { GRAPHICS => tabGraphicsText, SOUNDS => tabSoundsText, DISPLAY => tabDisplayText, _ => tabControlsText };
         UiText.underline(underline, headerOf(text), text);
     }
 }
