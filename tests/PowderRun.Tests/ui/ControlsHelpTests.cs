@@ -17,18 +17,22 @@ public sealed class ControlsHelpTests : EngineTest
         => Assert.Equal((keyboard, gamepad), (ControlsHelp.keyboard(row), ControlsHelp.gamepad(row)));
 
     [Fact]
-    public void TheInfoPagesTableFollowsARebinding()
+    public void TheInfoPagesTableAndHowToPlayFollowARebinding()
     {
         MenuScreens set = null!;
         scene.buildScope(() => { MenuScreens.addLangManager(); set = MenuScreens.build(); });
         set.canvases[(int)ScreenType.INFO].sceneObject.SetActive(true);
         frames(1);
         var help = set.info.root.sceneObject.GetComponent<ControlsHelp>()!;
+        var howTo = SceneObject.Find("HOWTOPLAY_TEXT")!.GetComponent<Text>()!;
+        Assert.Contains("Steer it with [A] [D] or", howTo.text);
+        Actions.bindKey(GameAction.SteerLeft, 0, Key.J);
         Actions.bindKey(GameAction.SteerRight, 1, Key.L);
         Actions.bindKey(GameAction.Pause, 1, Key.K);
         Actions.bindPad(GameAction.Screenshot, PadButton.Y);
         frames(1);
-        Assert.Equal("A / D,  ← / L", help.keyboardTexts[(int)ControlsHelp.Row.Steer]!.text);
+        Assert.Contains("Steer it with [J] [D] or", howTo.text);
+        Assert.Equal("J / D,  ← / L", help.keyboardTexts[(int)ControlsHelp.Row.Steer]!.text);
         Assert.Equal("Esc, P, K", help.keyboardTexts[(int)ControlsHelp.Row.Pause]!.text);
         Assert.Equal("Y", help.padTexts[(int)ControlsHelp.Row.Screenshot]!.text);
     }

@@ -41,7 +41,10 @@ public sealed class InfoScreen
         layout.spacing = 8;
         layout.padding = new UiPadding(0, 0, 6, 12);
         Label.localized(content, "HOWTOPLAY", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true);
-        var how = Label.localized(content, "HOWTOPLAY_TEXT", 16, MenuStyle.inkSoft, TextAnchor.UpperLeft);
+        // the steering keys in the text are the player's own
+        var how = Label.plain(content, "", 16, MenuStyle.inkSoft, TextAnchor.UpperLeft);
+        how.sceneObject.name = "HOWTOPLAY_TEXT";
+        how.sceneObject.AddComponent<KeyHint>().key = "HOWTOPLAY_TEXT";
         how.lineSpacing = 1.12f;
 
         Label.localized(content, "CONTROLS", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true, name: "ControlsTitle");
