@@ -57,6 +57,7 @@ public sealed class BindingsUI : Component
     {
         Actions.beginCapture(c.action, c.slot, r => finished(c, r));
         waiting = c;
+        Log.Line("Controls: waiting for " + (c.slot == Actions.KEY_SLOTS ? "a pad button for " + c.action : "a key for " + c.action + " key " + (c.slot + 1)));
         c.text.text = localized(c.slot == Actions.KEY_SLOTS ? "BIND_PRESS_PAD" : "BIND_PRESS_KEY");
         say(localized("BIND_CANCEL"));
     }
