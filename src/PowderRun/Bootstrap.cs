@@ -33,7 +33,7 @@ public static class Bootstrap
             Console.Error.WriteLine("PowderRun: no usable data directory: " + e.Message);
             return 2;
         }
-        var dataError = DataPaths.prepareDataDirectory(dataDir);
+        var dataError = DataPaths.prepareDataDirectory(dataDir, out var readOnly);
         if (dataError != null)
         {
             var why = options.dataDir == null ? " (from XDG_DATA_HOME or the home folder; --data-dir DIR chooses another)" : "";
@@ -42,7 +42,9 @@ public static class Bootstrap
         }
         try
         {
-            Log.openFile(Path.Combine(dataDir, "powder-run.log"));
+            // a read-only data directory is said once here; the log would only say it again
+            if (readOnly != null) Console.Error.WriteLine("PowderRun: " + readOnly + "; the game plays on and saves nothing this session");
+            else Log.openFile(Path.Combine(dataDir, "powder-run.log"));
             StartupTimes.mark("runtime and log");
             Prefs.store = SqliteStore.open(dataDir);
             StartupTimes.mark("store");
