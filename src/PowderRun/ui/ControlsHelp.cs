@@ -49,7 +49,7 @@ public sealed class ControlsHelp : Component
     {
         Row.Steer => pad(GameAction.SteerLeft) + " / " + pad(GameAction.SteerRight),
         Row.Confirm => pad(GameAction.Confirm),
-        Row.Back => pad(GameAction.Back),
+        Row.Back => join(pad(GameAction.Back), Actions.padName(Actions.FIXED_BACK_BUTTON)),
         Row.Pause => join(pad(GameAction.Pause), Actions.padName(Actions.padButton(GameAction.Back))),
         Row.Fullscreen => pad(GameAction.Fullscreen),
         _ => pad(GameAction.Screenshot),

@@ -9,7 +9,7 @@ public sealed class ControlsHelpTests : EngineTest
     [Theory]
     [InlineData(ControlsHelp.Row.Steer, "A / D,  ← / →", "D-pad ← / D-pad →")]
     [InlineData(ControlsHelp.Row.Confirm, "Enter, Space, click", "A")]
-    [InlineData(ControlsHelp.Row.Back, "Esc, Backspace", "B")]
+    [InlineData(ControlsHelp.Row.Back, "Esc, Backspace", "B, Back")]
     [InlineData(ControlsHelp.Row.Pause, "Esc, P", "Start, B")]
     [InlineData(ControlsHelp.Row.Fullscreen, "F11, Alt + Enter", "–")]
     [InlineData(ControlsHelp.Row.Screenshot, "F12", "–")]

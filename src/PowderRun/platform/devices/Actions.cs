@@ -35,6 +35,8 @@ public static class Actions
     public const string STORE_PREFIX = "controls.";
     /// <summary>How far the stick must lean to move the menu focus.</summary>
     public const float STICK_MENU_THRESHOLD = 0.5f;
+    /// <summary>The pad's Back (View) button goes back as Escape does, whatever else is bound; it is no other action's.</summary>
+    public const PadButton FIXED_BACK_BUTTON = PadButton.Back;
 
     public static readonly GameAction[] all = Enum.GetValues<GameAction>();
     static readonly int count = all.Length;
@@ -101,6 +103,7 @@ public static class Actions
             if (k != Key.None && Input.GetKey(k)) return true;
         }
         if (pads[i] >= 0 && Input.GetPadButton((PadButton)pads[i])) return true;
+        if (a == GameAction.Back && Input.GetPadButton(FIXED_BACK_BUTTON)) return true;
         return stickHeld(a);
     }
 
@@ -116,6 +119,7 @@ public static class Actions
             if (k != Key.None && Input.GetKeyDown(k)) return true;
         }
         if (pads[i] >= 0 && Input.GetPadButtonDown((PadButton)pads[i])) return true;
+        if (a == GameAction.Back && Input.GetPadButtonDown(FIXED_BACK_BUTTON)) return true;
         return stickPressed(a);
     }
 
@@ -134,6 +138,7 @@ public static class Actions
             if (k != Key.None) Input.consumeKey(k);
         }
         if (pads[i] >= 0) Input.consumePadButton((PadButton)pads[i]);
+        if (a == GameAction.Back) Input.consumePadButton(FIXED_BACK_BUTTON);
     }
 
     /// <summary>Holds an action down as the player would (the autoplay bot, tests), whatever it is bound to.</summary>
@@ -310,11 +315,15 @@ public static class Actions
         return new BindResult(BindOutcome.Bound, a, a, k);
     }
 
-    /// <summary>Binds a pad button to <paramref name="a"/>, swapping with (or refused by) another action as <see cref="bindKey"/> does.</summary>
+    /// <summary>
+    /// Binds a pad button to <paramref name="a"/>, swapping with (or refused by) another action as <see cref="bindKey"/>
+    /// does. The pad's Back button stays back's, as Escape does (refused, naming <see cref="GameAction.Back"/>).
+    /// </summary>
     public static BindResult bindPad(GameAction a, PadButton b)
     {
         ensureLoaded();
         int previous = pads[(int)a];
+        if (b == FIXED_BACK_BUTTON) return new BindResult(a == GameAction.Back ? BindOutcome.Unchanged : BindOutcome.Refused, a, GameAction.Back, b);
         if (previous == (int)b) return new BindResult(BindOutcome.Unchanged, a, a, b);
         foreach (var other in all)
         {

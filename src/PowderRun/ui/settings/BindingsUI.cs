@@ -70,7 +70,7 @@ public sealed class BindingsUI : Component
         {
             BindOutcome.Bound => fill("BIND_DONE", key, r),
             BindOutcome.Swapped => fill("BIND_SWAPPED", key, r),
-            BindOutcome.Refused when r.input is Key.Escape => localized("BIND_ESCAPE"),
+            BindOutcome.Refused when r.input is Key.Escape || r.input is PadButton b && b == Actions.FIXED_BACK_BUTTON => localized("BIND_ESCAPE"),
             BindOutcome.Refused => fill("BIND_REFUSED", key, r),
             _ => "",
         });

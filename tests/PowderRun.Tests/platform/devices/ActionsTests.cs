@@ -51,13 +51,27 @@ public sealed class ActionsTests : EngineTest
     // the pause button also moves through the menus: never read in the same place
     [InlineData(GameAction.MenuNext, PadButton.Start, BindOutcome.Bound, GameAction.MenuNext, GameAction.Pause, PadButton.Start)]
     [InlineData(GameAction.Fullscreen, PadButton.A, BindOutcome.Refused, GameAction.Confirm, GameAction.Confirm, PadButton.A)]
+    // the pad's Back button is back's for good, as Escape is
+    [InlineData(GameAction.Confirm, PadButton.Back, BindOutcome.Refused, GameAction.Back, GameAction.Confirm, PadButton.A)]
     public void APadButtonFollowsTheSameRules(GameAction action, PadButton button, BindOutcome outcome, GameAction other, GameAction checkedAction, PadButton checkedHas)
     {
+        var before = Actions.padButton(action);
         var r = Actions.bindPad(action, button);
         Assert.Equal(outcome, r.outcome);
         Assert.Equal(other, r.other);
-        Assert.Equal(outcome == BindOutcome.Refused ? null : button, Actions.padButton(action));
+        Assert.Equal(outcome == BindOutcome.Refused ? before : button, Actions.padButton(action));
         Assert.Equal(checkedHas, Actions.padButton(checkedAction));
+    }
+
+    [Fact]
+    public void ThePadsBackButtonGoesBackWhateverButtonBackIsBoundTo()
+    {
+        Actions.bindPad(GameAction.Back, PadButton.Y);
+        Input.simulatePad(PadButton.Back, true);
+        Assert.True(Actions.pressed(GameAction.Back) && Actions.held(GameAction.Back));
+        Actions.consume(GameAction.Back);
+        Assert.False(Actions.pressed(GameAction.Back) || Input.GetPadButtonDown(PadButton.Back));
+        Assert.False(Actions.pressed(GameAction.Confirm));
     }
 
     [Fact]
