@@ -174,7 +174,7 @@ public sealed class ControlsTabTests : EngineTest
 
         // a change made elsewhere (F11) shows on the page
         Display.mode = WindowMode.Windowed;
-        frames(1);
+        frames(10);
         Assert.Same(page.windowedText.transform, page.modeUnderline.transform.parent);
         Assert.True(page.sizeLess.interactable);
     }

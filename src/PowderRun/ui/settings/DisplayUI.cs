@@ -26,7 +26,13 @@ public sealed class DisplayUI : Component
         refresh();
     }
 
-    public override void Update() => refresh();
+    /// <summary>Frames between looks at the stored choices for a change made elsewhere (F11, Alt+Enter).</summary>
+    const int LOOK_INTERVAL = 10;
+
+    public override void Update()
+    {
+        if (Time.frameCount % LOOK_INTERVAL == 0) refresh();
+    }
 
     public void selectMode(WindowMode m)
     {
