@@ -26,6 +26,27 @@ public static class Bootstrap
             Console.WriteLine("terrain template written to " + options.buildTemplate);
             return 0;
         }
+        string? sheetData = null;
+        if (options.contactSheet != null)
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
+            {
+                Console.Error.WriteLine("PowderRun: --contact-sheet draws in a window, and no display was found (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run");
+                return 2;
+            }
+            // the pictures come from a fresh player at 1280 × 720: no stored settings, best runs or skins of one's own
+            if (options.dataDir == null)
+            {
+                sheetData = Path.Combine(Path.GetTempPath(), "powder-run-contact-sheet-" + Environment.ProcessId);
+                options.dataDir = sheetData;
+            }
+            options.scene ??= "SampleScene";
+            options.seed ??= ContactSheet.SEED;
+            options.windowed = true; options.fullscreen = false; options.windowedGiven = true;
+            if (!options.sizeGiven) { options.width = 1280; options.height = 720; options.widthGiven = options.heightGiven = true; }
+        }
         string dataDir;
         try { dataDir = Engine.dataDirectory; }
         catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException)
@@ -92,7 +113,13 @@ public static class Bootstrap
             }
             else
             {
+                if (options.contactSheet != null) ContactSheet.start(options.contactSheet);
                 code = new WindowHost(options).run(first);
+                if (options.contactSheet != null && ContactSheet.error is string sheetError)
+                {
+                    Console.Error.WriteLine("PowderRun: the contact sheet is incomplete: " + sheetError);
+                    code = 1;
+                }
             }
             MemoryLog.close();
             if (options.stats != null && Dev.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
@@ -104,6 +131,9 @@ public static class Bootstrap
             EmbeddedRankingService.running?.stop();
             Prefs.store.Dispose();
             Log.close();
+            if (sheetData != null)
+                try { Directory.Delete(sheetData, true); }
+                catch (IOException) { }
         }
     }
 }

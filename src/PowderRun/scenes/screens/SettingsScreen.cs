@@ -6,8 +6,8 @@ using PowderRun.UI.Widgets;
 namespace PowderRun.Scenes.Screens;
 
 /// <summary>
-/// The settings: the header with the balance, four tabs (graphics, display, sounds, controls) over one
-/// card of setting rows. <see cref="wire"/> binds every control to its setting in the settings manager, the tab
+/// The settings: the header with the balance, five tabs (general, graphics, display, sounds, controls) over
+/// one card of setting rows. <see cref="wire"/> binds every control to its setting in the settings manager, the tab
 /// view, the preset and controller choices and the calibration button.
 /// </summary>
 public sealed class SettingsScreen
@@ -36,6 +36,9 @@ public sealed class SettingsScreen
     public readonly Button calibrate;
     public readonly DisplayPage display;
     public readonly ControlsPage bindings;
+    public readonly Text tabGeneralText;
+    public readonly Button tabGeneralButton;
+    public readonly GeneralTab general;
 
     public SettingsScreen(RectTransform r)
     {
@@ -48,6 +51,7 @@ public sealed class SettingsScreen
         tabDisplayButton = TabHeader.create(body, "DisplayTab", "DISPLAY", new Vector2(120, 36), -290, false, out tabDisplayText);
         tabSoundsButton = TabHeader.create(body, "SoundsTab", "SOUNDS", new Vector2(120, 36), -155, false, out tabSoundsText);
         tabControlsButton = TabHeader.create(body, "ControlsTab", "CONTROLS", new Vector2(120, 36), -20, false, out tabControlsText);
+        tabGeneralButton = TabHeader.create(body, "GeneralTab", "GENERAL", new Vector2(120, 36), -560, false, out tabGeneralText);
         underline = TabHeader.underline(body, tabGraphicsButton.GetComponent<RectTransform>()!);
 
         var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 300), Vector2.Zero);
@@ -82,6 +86,9 @@ public sealed class SettingsScreen
         bindings = new ControlsPage(co);
 
         di.sceneObject.SetActive(false);
+
+        general = new GeneralTab(pageCard);
+
         so.sceneObject.SetActive(false);
         co.sceneObject.SetActive(false);
     }
@@ -114,6 +121,9 @@ public sealed class SettingsScreen
         tabDisplayButton.onClick.AddListener(() => view.changeTab(SettingsView.DISPLAY));
         tabSoundsButton.onClick.AddListener(() => view.changeTab(SettingsView.SOUNDS));
         tabControlsButton.onClick.AddListener(() => view.changeTab(SettingsView.CONTROLS));
+        view.tabGeneralText = tabGeneralText; view.tabGeneral = general.page;
+        tabGeneralButton.onClick.AddListener(() => view.changeTab(SettingsView.GENERAL_TAB));
+        general.wire(mgr, toggle, view.languageChanged);
 
         var presets = tabGraphics.AddComponent<GraphicPresetUI>();
         presets.lowText = lowText; presets.mediumText = mediumText; presets.highText = highText;
