@@ -1,5 +1,4 @@
 using PowderRun.Effects;
-using PowderRun.UI.Sounds;
 
 namespace PowderRun.Player;
 
@@ -15,6 +14,8 @@ public sealed class RunFeedback : Component
     /// <summary>Trail marks are laid this many ball radii apart (and are a little longer, so they join).</summary>
     public const float TRAIL_SPACING = 0.45f;
     public const float TRAIL_LIFE = 1.6f;
+    /// <summary>How far a trail mark sinks over its life: from just above the snow to just under it.</summary>
+    public const float TRAIL_SINK = 0.12f;
     /// <summary>Sideways speed (units per second) above which a steering ball throws spray.</summary>
     public const float SPRAY_SIDE_SPEED = 9f;
     /// <summary>Speed lines start at this share of the speed limit and are full at the limit; never below <see cref="LINES_MIN_SPEED"/>.</summary>
@@ -28,8 +29,8 @@ public sealed class RunFeedback : Component
     public ParticlePool? trail, snow, lines, rockDebris, woodDebris;
     public AudioSource? rolling, wind, smashRockSfx, smashTreeSfx, landingSfx, gaugePingSfx;
     public GaugeFlash? gaugeFlash;
-    /// <summary>The effects volume (0 … 1) the loops are scaled by.</summary>
-    public Func<float> effectsVolume = static () => SfxManager.sfxVolume();
+    /// <summary>The effects volume (0 … 1) the sounds are played at (the scene hands in the settings' one).</summary>
+    public Func<float> effectsVolume = static () => 1f;
 
     /// <summary>What the effects read from the ball in one frame.</summary>
     public struct Reading
@@ -120,8 +121,9 @@ public sealed class RunFeedback : Component
         float w = 1.1f * r.radius, l = spacing * 1.8f;
         for (int i = 0; i < marks; i++)
         {
-            var p = r.groundPoint + n * 0.05f - new Vector3(0f, 0f, i * spacing);
-            trail.emit(p, Vector3.Zero, new Vector3(w, 0.06f, l), TRAIL_LIFE, tilt);
+            var p = r.groundPoint + n * 0.04f - new Vector3(0f, 0f, i * spacing);
+            // a mark does not shrink (that would fray the trail's edges) but sinks into the snow over its life
+            trail.emit(p, n * (-TRAIL_SINK / TRAIL_LIFE), new Vector3(w, 0.06f, l), TRAIL_LIFE, tilt);
         }
     }
 
@@ -160,10 +162,10 @@ public sealed class RunFeedback : Component
             linesDue -= 1f;
             // around the edge of the view, out of the middle where the ball and the way ahead are
             float a = Rand.cosmetic.Range(0f, MathF.Tau);
-            float ring = Rand.cosmetic.Range(4.5f, 8f);
-            var p = ct.position + forward * Rand.cosmetic.Range(12f, 26f) + (right * (MathF.Cos(a) * 1.5f) + up * MathF.Sin(a)) * ring;
-            float len = Rand.cosmetic.Range(2f, 4f) * (0.5f + 0.5f * k);
-            lines.emit(p, -forward * speed * 0.6f, new Vector3(0.04f, 0.04f, len), 0.3f, fromForward(forward));
+            float ring = Rand.cosmetic.Range(5f, 8f);
+            var p = ct.position + forward * Rand.cosmetic.Range(10f, 20f) + (right * (MathF.Cos(a) * 1.6f) + up * MathF.Sin(a)) * ring;
+            float len = Rand.cosmetic.Range(1.5f, 3f) * (0.5f + 0.5f * k);
+            lines.emit(p, -forward * speed * 0.6f, new Vector3(0.05f, 0.05f, len), 0.3f, fromForward(forward));
         }
     }
 

@@ -2,6 +2,7 @@ using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.Assets;
 using PowderRun.Assets.Models;
+using PowderRun.UI.Sounds;
 using PowderRun.Player;
 using PowderRun.World;
 using PowderRun.Effects;
@@ -58,7 +59,8 @@ public static class SceneParts
         var feedback = root.AddComponent<RunFeedback>();
         feedback.ball = ball;
         feedback.cam = camera;
-        feedback.trail = pool(root, "Trail", FlakeModels.box, PropModel.lit("MAT_snow_trail", WorldPalette.snowTrail), 160, 0f, 0f, 0.55f, 0f);
+        feedback.effectsVolume = static () => SfxManager.sfxVolume();
+        feedback.trail = pool(root, "Trail", FlakeModels.box, PropModel.lit("MAT_snow_trail", WorldPalette.snowTrail), 160, 0f, 0f, 1f, 0f);
         feedback.snow = pool(root, "Snow", FlakeModels.chunk, PropModel.lit("MAT_snow_flake", WorldPalette.snow), 96, 12f, 1.5f, 0.4f, 540f);
         var streak = new Material(Shader.Find("Unlit")) { name = "MAT_speed_line", transparent = true };
         streak.color = new ColorF(1f, 1f, 1f, 0.45f);
