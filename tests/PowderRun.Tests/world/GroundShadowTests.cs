@@ -24,7 +24,7 @@ public sealed class GroundShadowTests : BallTest
             // on the ground (just above it) and under its prop
             Assert.InRange(p.Y - hit.point.Y, 0f, GroundShadow.LIFT + 0.05f);
             var prop = s.transform.parent!.position;
-            Assert.True(MathF.Abs(p.X - prop.X) < 0.01f && MathF.Abs(p.Z - prop.Z) < 0.5f, "shadow at " + p + ", prop at " + prop);
+            Assert.True(new Vector2(p.X - prop.X, p.Z - prop.Z).Length() < GroundShadow.LIFT + 0.01f, "shadow at " + p + ", prop at " + prop);
             checkedCount++;
         }
         Assert.True(checkedCount > 10, "shadows in view: " + checkedCount);
