@@ -11,6 +11,8 @@ public sealed class GaugeFlash : Component
     // scene configuration
     public RectTransform? gauge;
     public Image? fill;
+    /// <summary>True when the player asked for fewer flashes: the gauge then only swells, without brightening.</summary>
+    public Func<bool> reducedFlashes = static () => false;
 
     float age = -1f;
     ColorF baseColour, shownColour;
@@ -34,7 +36,7 @@ public sealed class GaugeFlash : Component
         {
             // the ball recolours the gauge each frame; when it has not yet, the colour shown is this flash's own
             if (!fill.color.Equals(shownColour)) baseColour = fill.color;
-            shownColour = age >= DURATION ? baseColour : ColorF.Lerp(baseColour, ColorF.white, BRIGHTEN * k);
+            shownColour = age >= DURATION || reducedFlashes() ? baseColour : ColorF.Lerp(baseColour, ColorF.white, BRIGHTEN * k);
             fill.color = shownColour;
         }
         if (age >= DURATION) age = -1f;

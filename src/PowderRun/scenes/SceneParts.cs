@@ -3,6 +3,7 @@ using PowderRun.UI;
 using PowderRun.Assets;
 using PowderRun.Assets.Models;
 using PowderRun.UI.Sounds;
+using PowderRun.UI.Comfort;
 using PowderRun.Player;
 using PowderRun.World;
 using PowderRun.Effects;
@@ -76,6 +77,7 @@ public static class SceneParts
         var flash = game.healthBar.sceneObject.AddComponent<GaugeFlash>();
         flash.gauge = game.healthBar.sceneObject.GetComponent<RectTransform>();
         flash.fill = game.healthbar;
+        flash.reducedFlashes = static () => ComfortOptions.reducedFlashes;
         feedback.gaugeFlash = flash;
         return feedback;
     }
