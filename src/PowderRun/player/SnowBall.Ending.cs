@@ -98,7 +98,14 @@ public partial class SnowBall
     public void playWorldAgain()
     {
         if (worldManager == null) return;
-        againSeed = worldManager.worldSeed;
+        playWorld(worldManager.worldSeed);
+    }
+
+    /// <summary>Leaves the result screen straight into a new run on the world of <paramref name="seed"/>.</summary>
+    public void playWorld(int seed)
+    {
+        if (worldManager == null) return;
+        againSeed = seed;
         leaveResult(true);
         if (!fastRestartFlag) againSeed = null;
     }

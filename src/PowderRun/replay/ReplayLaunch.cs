@@ -13,8 +13,10 @@ public sealed class ReplayLaunch : Component
     /// <summary>The record read from the command line, until it has been played.</summary>
     public static RunRecord? pending { get; private set; }
     public static string? pendingPath { get; private set; }
-    /// <summary>Why the file was refused, for the main screen's notice.</summary>
+    /// <summary>Why the file was refused ("name.prr: the reason"), for the window's notice.</summary>
     public static string? refusal { get; private set; }
+    /// <summary>The reason alone, as the log and standard error give it.</summary>
+    static string refusedLine(string path, string reason) => "Replay " + Path.GetFileName(path) + " refused: " + reason;
 
     public ReplayPlayer? player;
     public ReplayViewer? viewer;
@@ -32,11 +34,22 @@ public sealed class ReplayLaunch : Component
         }
         catch (ReplayFileException e)
         {
-            refusal = "Replay " + Path.GetFileName(path) + " refused: " + e.Message;
-            Console.Error.WriteLine("PowderRun: " + refusal);
-            Log.Line(refusal);
+            pending = null;
+            pendingPath = null;
+            refusal = Path.GetFileName(path) + " " + e.Message;
+            var line = refusedLine(path, e.Message);
+            Console.Error.WriteLine("PowderRun: " + line);
+            Log.Line(line);
             return false;
         }
+    }
+
+    /// <summary>Forgets the file read from the command line and any refusal (tests).</summary>
+    internal static void forget()
+    {
+        pending = null;
+        pendingPath = null;
+        refusal = null;
     }
 
     public override void Update()

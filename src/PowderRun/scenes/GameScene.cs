@@ -132,7 +132,16 @@ public static class GameScene
         var player = tape.AddComponent<Replay.ReplayPlayer>();
         player.ball = ball;
         var viewer = Replay.ReplayViewer.build(player, ball, screens);
-        ResultReplayRow.build(ui.die.root, ball, recorder, viewer);
+        ResultReplayRow.build(ui.die.root, ball, recorder, viewer, SeedScreen.build());
+        // the rewarded video shows the run's own last seconds
+        result.adOverlay.clipSource = seconds => Replay.RevivalClip.cut(recorder.last, seconds, Replay.RevivalClip.terrainBelow);
+        var ghost = tape.AddComponent<Replay.GhostBall>();
+        ghost.ball = ball;
+        ghost.gapText = ui.game.ghostGapText;
+        ghost.wanted = static () => !UI.Settings.SettingsManager.hasInstance || UI.Settings.SettingsManager.instance.ghostEnabled();
+        // a replay file refused at start-up is said in the window too; the game goes on without it
+        if (Replay.ReplayLaunch.refusal is string refused)
+            NoticePanel.build().show(refusedLine(refused));
         if (Replay.ReplayLaunch.pending != null)
         {
             var launch = tape.AddComponent<Replay.ReplayLaunch>();
@@ -157,6 +166,13 @@ public static class GameScene
             stats.ball = ball;
             stats.worldManager = world;
         }
+    }
+
+    static string refusedLine(string reason)
+    {
+        var lang = UI.Language.LangManager.hasInstance ? UI.Language.LangManager.instance : null;
+        string caption = lang != null && lang.hasKey("REPLAY_REFUSED") ? lang.getLocalizedString("REPLAY_REFUSED") : "Replay refused";
+        return caption + ": " + reason;
     }
 
     static void wireButtons(MenuScreens ui, SnowBall ball, BackNavigation nav)

@@ -6,10 +6,12 @@ namespace PowderRun.UI;
 
 /// <summary>
 /// Draws what our advertising client shows: the banner at the bottom of the result screen while it is
-/// shown and loaded, and the rewarded "video" — a few seconds of our own animated house ad over
-/// everything, with a countdown to the reward and a skip button once skipping is allowed. Watching to
-/// the end raises the reward and then the close; skipping only closes. While the video plays it takes
-/// the pointer and the back key (Escape skips once allowed).
+/// shown and loaded, and the rewarded "video" over everything, with a countdown to the reward and a skip
+/// button once skipping is allowed. The video is the last seconds of the run that just broke, cut from
+/// its record (<see cref="clipSource"/>): slowed down, the crash marked and held at the end; without a
+/// record it is our animated house ad. Watching to the end raises the reward and then the close;
+/// skipping only closes. While the video plays it takes the pointer and the back key (Escape skips once
+/// allowed).
 /// </summary>
 public sealed class AdOverlay : Component
 {
@@ -39,6 +41,17 @@ public sealed class AdOverlay : Component
     public Text? taglineText;
     public string[] taglineKeys = Array.Empty<string>();
     public float bannerFadeSeconds = 0.25f;
+    /// <summary>The run's last seconds, asked for as each video starts (null: the house ad plays).</summary>
+    public Func<float, ReplayClip?>? clipSource;
+    public ReplayClipView? clipView;
+    /// <summary>The house ad's animated stage (hidden while a clip plays), the clip's caption and its crash label.</summary>
+    public SceneObject? houseStage;
+    public Text? clipCaption, crashLabel, clipMeters;
+    /// <summary>The clip plays at this fraction of the run's speed and stays on the crash for the video's last seconds.</summary>
+    public float clipSlow = 0.5f, clipHoldSeconds = 1.2f;
+    /// <summary>The clip of the video on show, or null.</summary>
+    public ReplayClip? clip { get; private set; }
+    int shownClipMeters = -1;
 
     int shownCount = -1, shownBanner = -1, shownTagline = -1;
     Vector2[] flakeStart = Array.Empty<Vector2>();
@@ -122,6 +135,8 @@ public sealed class AdOverlay : Component
         {
             videoCanvas.SetActive(playing);
             shownCount = -1; shownTagline = -1;
+            if (playing) startClip(v!);
+            else { clip = null; clipView?.show(null, 0f); }
         }
         if (!playing) return;
         if (Input.backPressed && v!.canSkip) { v.skip(); videoCanvas.SetActive(false); return; }
@@ -140,7 +155,51 @@ public sealed class AdOverlay : Component
         }
         if (skipButton != null && skipButton.sceneObject.activeSelf != v.canSkip) skipButton.sceneObject.SetActive(v.canSkip);
         if (progressFill != null) progressFill.anchorMax = new Vector2(Mathf.Clamp01(e / len), 1f);
-        animateStage(e, len);
+        if (clip != null) animateClip(clip, e, len);
+        else animateStage(e, len);
+    }
+
+    void startClip(RewardBasedVideoAd v)
+    {
+        float len = MathF.Max(v.duration, 1e-3f);
+        clip = clipSource?.Invoke(MathF.Max(0f, len - clipHoldSeconds) * clipSlow);
+        bool has = clip != null;
+        houseStage?.SetActive(!has);
+        taglineText?.sceneObject.SetActive(!has);
+        clipView?.sceneObject.SetActive(has);
+        clipCaption?.sceneObject.SetActive(has);
+        clipMeters?.sceneObject.SetActive(has);
+        crashLabel?.sceneObject.SetActive(false);
+        shownClipMeters = -1;
+        if (has && clipCaption != null)
+            clipCaption.text = localized("AD_CLIP_TITLE") + " \u00B7 " + localized("AD_CLIP_SLOW").Replace("{}", clipSlow.ToString("0.##", CultureInfo.InvariantCulture));
+    }
+
+    void animateClip(ReplayClip c, float e, float len)
+    {
+        float t = ReplayClip.runTime(e, len, clipSlow, clipHoldSeconds, c.seconds);
+        clipView?.show(c, t);
+        bool crashed = t >= c.seconds;
+        if (crashLabel != null)
+        {
+            if (crashed != crashLabel.sceneObject.activeSelf)
+            {
+                crashLabel.sceneObject.SetActive(crashed);
+                if (crashed) crashLabel.text = localized("AD_CLIP_CRASH");
+            }
+            if (crashed && clipView?.crashPoint is Vector2 at)
+                crashLabel.rectTransform.anchoredPosition = at + new Vector2(0f, 38f);
+        }
+        if (clipMeters != null)
+        {
+            var (p, _, _) = c.at(t);
+            int m = Math.Max(0, c.crashMeters - (int)MathF.Round(c.positions[^1].Z - p.Z));
+            if (m != shownClipMeters)
+            {
+                shownClipMeters = m;
+                clipMeters.text = m.ToString(CultureInfo.InvariantCulture) + " " + localized("METER_UNIT");
+            }
+        }
     }
 
     void animateStage(float e, float len)

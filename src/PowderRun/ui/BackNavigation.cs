@@ -37,7 +37,7 @@ public sealed class BackNavigation : Component
         var s = screens;
         var b = ball;
         if (s == null || b == null) return;
-        if (LeaderboardScreen.anyOpen || QuitDialog.anyOpen) return;
+        if (LeaderboardScreen.anyOpen || QuitDialog.anyOpen || SeedDialog.anyOpen) return;
         if (adOverlay != null && adOverlay.isVideoShowing) return;
         switch (s.current)
         {

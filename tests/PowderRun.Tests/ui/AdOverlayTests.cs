@@ -164,4 +164,55 @@ public sealed class AdOverlayTests : EngineTest
         frames(1);
         Assert.Equal("Daily run: today's best 1234 m", overlay.bannerText.text);
     }
+
+    static ReplayClip straightClip(int samples)
+    {
+        var p = new Vector3[samples];
+        var size = new float[samples];
+        var ground = new float[samples];
+        for (int i = 0; i < samples; i++) { p[i] = new Vector3(0f, -0.3f * i, 1f * i); size[i] = 2f; ground[i] = p[i].Y - 1.25f; }
+        return new ReplayClip(p, size, ground, 0.04f, 0, samples - 1);
+    }
+
+    [Fact]
+    public void TheVideoIsTheRunsLastSecondsSlowedHeldOnTheCrashAndRewardsAsBefore()
+    {
+        build();
+        var asked = new List<float>();
+        var clip = straightClip(100);
+        overlay.clipSource = seconds => { asked.Add(seconds); return clip; };
+        play();
+        // 5 s of video, the last 1.2 on the crash, at half speed: 1.9 s of the run are asked for
+        Assert.Equal(new[] { 1.9f }, asked);
+        Assert.Same(clip, overlay.clip);
+        Assert.True(overlay.clipView!.sceneObject.activeInHierarchy);
+        Assert.False(overlay.houseStage!.activeSelf);
+        Assert.False(overlay.crashLabel!.sceneObject.activeSelf);
+        frames(60);
+        Assert.False(overlay.clipView.atCrash);
+        Assert.NotEqual("", overlay.clipMeters!.text);
+        Assert.True(overlay.clipView.buildMesh().currentVertCount > 0);
+        // the crash comes 1.2 s before the end and stays
+        frames(60 * 3);
+        Assert.True(overlay.clipView.atCrash);
+        Assert.True(overlay.crashLabel.sceneObject.activeSelf);
+        Assert.Equal("99 m", overlay.clipMeters.text);
+        Assert.Empty(events);
+        frames(60);
+        Assert.Equal(new[] { "rewarded", "closed" }, events);
+        Assert.Equal(1, ball.revived);
+        Assert.Null(overlay.clip);
+    }
+
+    [Fact]
+    public void WithoutARecordTheVideoIsTheHouseAd()
+    {
+        build();
+        overlay.clipSource = _ => null;
+        play();
+        Assert.Null(overlay.clip);
+        Assert.True(overlay.houseStage!.activeSelf);
+        Assert.False(overlay.clipView!.sceneObject.activeInHierarchy);
+        Assert.True(overlay.taglineText!.sceneObject.activeSelf);
+    }
 }

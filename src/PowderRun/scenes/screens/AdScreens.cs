@@ -19,7 +19,8 @@ public static class AdScreens
         var bimg = (Image)banner.targetGraphic!;
         bimg.shadowColor = MenuStyle.shadow; bimg.shadowSoftness = 6; bimg.shadowOffset = new Vector2(0, -2);
         bimg.outlineColor = MenuStyle.iceLight; bimg.outlineWidth = 1.5f;
-        banner.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 0f), new Vector2(340, 36), new Vector2(0, 5));
+        // under the result screen's right-hand cards: the replay row has the left
+        banner.GetComponent<RectTransform>()!.place(new Vector2(0.5f, 0f), new Vector2(340, 36), new Vector2(DieScreen.RIGHT_X + DieScreen.RIGHT_WIDTH / 2f - 170f, 5));
         ov.bannerGroup = banner.sceneObject.AddComponent<CanvasGroup>();
         var tag = UiFactory.image("AdTag", banner, MenuStyle.gold, Sprite.pill);
         tag.raycastTarget = false;
@@ -77,6 +78,19 @@ public static class AdScreens
         var swirl = UiFactory.icon("Swirl", ball, IconKind.Snowball, ColorF.fromHex("#9FC3EA"));
         swirl.rectTransform.stretch(10, 10, 10, 10);
         ov.rollingBall = ball.rectTransform;
+        ov.houseStage = stage.sceneObject;
+
+        // the run's own last seconds, when it has a record
+        var clipView = UiFactory.rect("Clip", root).sceneObject.AddComponent<ReplayClipView>();
+        clipView.rectTransform.stretch();
+        ov.clipView = clipView;
+        var crash = Label.shadowed(Label.plain(clipView, "", 26, ColorF.fromHex("#D64545"), TextAnchor.MiddleCenter, bold: true), -2f);
+        crash.outlineColor = MenuStyle.white; crash.outlineWidth = 2f;
+        crash.rectTransform.place(new Vector2(0.5f, 0.5f), new Vector2(220, 36), Vector2.Zero);
+        ov.crashLabel = crash;
+        ov.clipMeters = Label.shadowed(Label.plain(root, "", 30, MenuStyle.white, TextAnchor.MiddleLeft, bold: true), -2f);
+        ov.clipMeters.rectTransform.place(new Vector2(0f, 1f), new Vector2(220, 40), new Vector2(20, -48));
+        clipView.sceneObject.SetActive(false);
 
         var title = Label.localized(root, "TITLE", 52, MenuStyle.white, TextAnchor.MiddleCenter, bold: true);
         title.shadowColor = new ColorF(0f, 0.05f, 0.2f, 0.6f); title.shadowOffset = new Vector2(0, -3);
@@ -84,6 +98,10 @@ public static class AdScreens
         ov.taglineText = UiFactory.text("Tagline", root, "", 22, MenuStyle.iceLight, TextAnchor.MiddleCenter, bold: true);
         ov.taglineText.rectTransform.place(new Vector2(0.5f, 1f), new Vector2(640, 40), new Vector2(0, -160));
         ov.taglineKeys = new[] { "AD_TAGLINE_1", "AD_TAGLINE_2", "AD_TAGLINE_3" };
+        ov.clipCaption = UiFactory.text("ClipCaption", root, "", 20, MenuStyle.iceLight, TextAnchor.MiddleCenter, bold: true);
+        ov.clipCaption.rectTransform.place(new Vector2(0.5f, 1f), new Vector2(640, 36), new Vector2(0, -150));
+        ov.clipCaption.sceneObject.SetActive(false);
+        ov.clipMeters.sceneObject.SetActive(false);
 
         var adTag = UiFactory.image("AdTag", root, MenuStyle.gold, Sprite.pill);
         adTag.raycastTarget = false;

@@ -18,6 +18,8 @@ public sealed class GameScreen
     public readonly Slider x2Slider;
     public readonly RectTransform starCounter;
     public readonly Button pause;
+    /// <summary>The lead over the best run's ghost, under the size gauge (shown only with a ghost).</summary>
+    public readonly Text ghostGapText;
     public readonly Image leftButton, rightButton;
     public readonly RectTransform steeringArrow;
     /// <summary>Shows the steering pads while the pointer steers with them and hides them for keys and pads.</summary>
@@ -48,6 +50,11 @@ public sealed class GameScreen
         var ballIcon = UiFactory.icon("SizeIcon", healthBar, IconKind.Snowball, MenuStyle.white);
         ballIcon.rectTransform.place(new Vector2(0, 0.5f), new Vector2(20, 20), new Vector2(-26, 0));
         addGaugeMarks(healthBar);
+
+        ghostGapText = Label.shadowed(Label.plain(r, "", 18, MenuStyle.iceLight, TextAnchor.MiddleCenter, bold: true), -1.5f);
+        ghostGapText.outlineColor = hudOutline; ghostGapText.outlineWidth = 1.5f;
+        ghostGapText.rectTransform.place(new Vector2(0.5f, 1), new Vector2(260, 26), new Vector2(0, -104));
+        ghostGapText.sceneObject.SetActive(false);
 
         var counter = Card.create(r, "StarCounter", new Vector2(1, 1), new Vector2(132, 46), new Vector2(-16, -16), Sprite.pill);
         starCounter = counter.rectTransform;

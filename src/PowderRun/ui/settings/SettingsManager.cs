@@ -14,7 +14,7 @@ public sealed class SettingsManager : Component
 {
     public const string SHADOW_KEY = "shadow", BGM_KEY = "bgm", PP_KEY = "pp", RENDERSCALE_KEY = "renderscale", SHOWFPS_KEY = "showFps",
         PRESET_KEY = "graphics_preset", BGM_VOLUME_KEY = "bgmVolume", SFX_VOLUME_KEY = "sfxVolume",
-        ANTIALIASING_KEY = "antialiasing";
+        ANTIALIASING_KEY = "antialiasing", GHOST_KEY = "ghost";
 
     public const float DEFAULT_RENDER_SCALE = 0.8f;
     public const string DEFAULT_PRESET = "medium";
@@ -42,6 +42,8 @@ public sealed class SettingsManager : Component
     public readonly BoolSetting shadowSetting = new(SHADOW_KEY, false), fpsSetting = new(SHOWFPS_KEY, false);
     /// <summary>Edge smoothing: off by default as in the default preset; the high preset turns it on.</summary>
     public readonly BoolSetting antiAliasingSetting = new(ANTIALIASING_KEY, false);
+    /// <summary>The translucent ball that rolls a world's best run beside the player: on by default.</summary>
+    public readonly BoolSetting ghostSetting = new(GHOST_KEY, true);
     public readonly FloatSetting renderScaleSetting = new(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE, RenderSettings.clampRenderScale, positiveOnly: true);
     public readonly FloatSetting bgmVolumeSetting = new(BGM_VOLUME_KEY, 1f, 0f, 1f), sfxVolumeSetting = new(SFX_VOLUME_KEY, 1f, 0f, 1f);
     /// <summary>Camera shake, flashes, the gauge's colours and the text size.</summary>
@@ -108,6 +110,7 @@ public sealed class SettingsManager : Component
         renderScaleSetting.storeDefaultIfMissing();
         fpsSetting.storeDefaultIfMissing();
         antiAliasingSetting.storeDefaultIfMissing();
+        ghostSetting.storeDefaultIfMissing();
         if (!Prefs.HasKey(PRESET_KEY)) Prefs.SetString(PRESET_KEY, DEFAULT_PRESET);
         bgmVolumeSetting.storeDefaultIfMissing();
         sfxVolumeSetting.storeDefaultIfMissing();
@@ -117,6 +120,7 @@ public sealed class SettingsManager : Component
         renderScaleSetting.load();
         fpsSetting.load();
         antiAliasingSetting.load();
+        ghostSetting.load();
         bgmVolumeSetting.load();
         sfxVolumeSetting.load();
     }
@@ -149,6 +153,7 @@ public sealed class SettingsManager : Component
         renderScaleSetting.save();
         fpsSetting.save();
         antiAliasingSetting.save();
+        ghostSetting.save();
         bgmVolumeSetting.save();
         sfxVolumeSetting.save();
         comfort.write();
@@ -160,6 +165,7 @@ public sealed class SettingsManager : Component
     public float renderScale() => renderScaleSetting.current(controlsHold);
     public bool fpsEnabled() => fpsSetting.current(controlsHold);
     public bool antiAliasingEnabled() => antiAliasingSetting.current(controlsHold);
+    public bool ghostEnabled() => ghostSetting.current(controlsHold);
     public float getBgmVolume() => bgmVolumeSetting.current(controlsHold);
     public float getSfxVolume() => sfxVolumeSetting.current(controlsHold);
     public bool bgmEnabled() => true;
