@@ -158,11 +158,7 @@ public static class ShopDemoScene
         for (int i = 0; i < kits.Length; i++) kits[i] = new ModelKit();
         const int around = 14, bands = 9;
         const float r = 0.5f;
-        Vector3 at(int i, int j)
-        {
-            float lat = MathF.PI * j / bands - MathF.PI / 2f, lon = MathF.Tau * i / around + (j % 2) * MathF.PI / around;
-            return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon)) * r;
-        }
+        Vector3 at(int i, int j) => ModelKit.bandedSpherePoint(i, j, around, bands, r);
         for (int j = 0; j < bands; j++)
             for (int i = 0; i < around; i++)
             {

@@ -48,6 +48,12 @@ public static class RunTape
     {
         mode = Mode.Play;
         playing = r;
+        rewind();
+    }
+
+    // back to the record's first step, and nothing compared yet
+    static void rewind()
+    {
         steerIndex = 0;
         nextEvent = 0;
         playedResult = null;
@@ -91,12 +97,7 @@ public static class RunTape
         trace?.Add(b.transform.position);
         if (mode == Mode.Play)
         {
-            steerIndex = 0;
-            nextEvent = 0;
-            playedResult = null;
-            maxDeviation = 0f;
-            samplesCompared = 0;
-            firstDeviationStep = -1;
+            rewind();
             compare(b, 0);
             return;
         }

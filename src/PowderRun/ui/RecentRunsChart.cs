@@ -48,16 +48,5 @@ public sealed class RecentRunsChart : MeshGraphic
         }
     }
 
-    static void quad(VertexHelper vh, float x, float y, float w, float h, ColorF color)
-    {
-        if (w <= 0f || h <= 0f) return;
-        var c = new Color32((byte)(color.r * 255f), (byte)(color.g * 255f), (byte)(color.b * 255f), (byte)(color.a * 255f));
-        int i = vh.currentVertCount;
-        vh.AddVert(new Vector3(x, y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x, y + h, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x + w, y + h, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x + w, y, 0f), c, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i, i + 2, i + 3);
-    }
+    static void quad(VertexHelper vh, float x, float y, float w, float h, ColorF color) => vh.addRect(x, y, w, h, Color32.from(color));
 }

@@ -17,7 +17,6 @@ public sealed class HostileRankingServerTests : EngineTest
 
     public HostileRankingServerTests()
     {
-        Prefs.store = new MemoryStore();
         Engine.options = new GameOptions();
         RegisterMeter.jsonResult = PREVIOUS;
     }

@@ -4,8 +4,6 @@ namespace PowderRun.Tests.Progression;
 
 public sealed class LifetimeStatisticsTests : EngineTest
 {
-    public LifetimeStatisticsTests() => Prefs.store = new MemoryStore();
-
     static LifetimeStatistics.RunTotals totals(int meters, int stars = 0, int rocks = 0, int revives = 0, float seconds = 0f, params (int kind, float meters)[] biomes)
     {
         var t = new LifetimeStatistics.RunTotals { meters = meters, stars = stars, rocks = rocks, revives = revives, seconds = seconds };

@@ -14,7 +14,6 @@ public sealed class ReplayDeterminismTests : EngineTest
     public ReplayDeterminismTests(ITestOutputHelper output)
     {
         this.output = output;
-        Prefs.store = new MemoryStore();
     }
 
     public override void Dispose()
@@ -53,7 +52,6 @@ public sealed class ReplayDeterminismTests : EngineTest
         Engine.rethrowErrors = true;
         Engine.options = new GameOptions();
         Rand.InitState(99);
-        Prefs.store = new MemoryStore();
         SceneManager.loadEmpty(GameScene.NAME, GameScene.build);
         var player = SceneManager.activeScene.findFirst<ReplayPlayer>()!;
         SceneManager.activeScene.findFirst<RunRecorder>()!.keepFiles = false;

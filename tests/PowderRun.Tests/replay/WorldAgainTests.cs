@@ -6,8 +6,6 @@ namespace PowderRun.Tests.Replay;
 /// <summary>A world started again in a scene that built another world first is the world its seed alone gives.</summary>
 public sealed class WorldAgainTests : EngineTest
 {
-    public WorldAgainTests() => Prefs.store = new MemoryStore();
-
     /// <summary>Every collider of the scene (what the physics meets), in a stable order.</summary>
     static List<string> colliders()
     {

@@ -153,7 +153,6 @@ public sealed class AdOverlayTests : EngineTest
     [Fact]
     public void TheBannerShowsTheGamesNewsAndRewritesItWhenADailyBestIsSet()
     {
-        Prefs.store = new MemoryStore();
         Prefs.SetInt("lang", LanguageCode.ENGLISH);
         build();
         ads.showBanner();

@@ -21,7 +21,6 @@ public sealed class StarBalanceTests : EngineTest
     [Fact]
     public void EveryScreenThatShowsTheBalanceShowsTheStoredOneAfterAPurchaseAndAReward()
     {
-        Prefs.store = new MemoryStore();
         Prefs.SetInt("lang", LanguageCode.ENGLISH);
         Prefs.SetInt("star", 450);
         MenuScreens set = null!;

@@ -7,6 +7,16 @@ namespace PowderRun.Assets.Models;
 /// </summary>
 public sealed class ModelKit
 {
+    /// <summary>
+    /// Corner (i, j) of a faceted ball of latitude bands: <paramref name="around"/> corners a band,
+    /// <paramref name="bands"/> bands from pole to pole, every other band turned half a step.
+    /// </summary>
+    public static Vector3 bandedSpherePoint(int i, int j, int around, int bands, float r)
+    {
+        float lat = MathF.PI * j / bands - MathF.PI / 2f, lon = MathF.Tau * i / around + (j % 2) * MathF.PI / around;
+        return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon)) * r;
+    }
+
     readonly List<Vector3> positions = new();
     readonly List<Vector3> normals = new();
     readonly List<int> indices = new();

@@ -40,13 +40,18 @@ public static class Screenshot
         fixed (byte* data = rgba)
         {
             var img = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
-            int size = 0;
-            byte* png;
-            fixed (byte* type = ".png"u8) png = RL.ExportImageToMemory(img, (sbyte*)type, &size);
-            if (png == null || size <= 0) return "the picture could not be encoded";
-            try { return writeAtomically(path, new ReadOnlySpan<byte>(png, size)); }
-            finally { RL.MemFree(png); }
+            return encodeAndWrite(img, path);
         }
+    }
+
+    static unsafe string? encodeAndWrite(Raylib_cs.Image img, string path)
+    {
+        int size = 0;
+        byte* png;
+        fixed (byte* type = ".png"u8) png = RL.ExportImageToMemory(img, (sbyte*)type, &size);
+        if (png == null || size <= 0) return "the picture could not be encoded";
+        try { return writeAtomically(path, new ReadOnlySpan<byte>(png, size)); }
+        finally { RL.MemFree(png); }
     }
 
     static string? writeAtomically(string path, ReadOnlySpan<byte> bytes)
@@ -76,12 +81,7 @@ public static class Screenshot
         try
         {
             if (img.Data == null || img.Width <= 0 || img.Height <= 0) return "the screen could not be read";
-            int size = 0;
-            byte* png;
-            fixed (byte* type = ".png"u8) png = RL.ExportImageToMemory(img, (sbyte*)type, &size);
-            if (png == null || size <= 0) return "the picture could not be encoded";
-            try { return writeAtomically(path, new ReadOnlySpan<byte>(png, size)); }
-            finally { RL.MemFree(png); }
+            return encodeAndWrite(img, path);
         }
         finally { RL.UnloadImage(img); }
     }

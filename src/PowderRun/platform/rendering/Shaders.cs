@@ -30,8 +30,8 @@ internal static class Shaders
 
         """;
 
-    /// <summary>Meshes: model and view-projection from the renderer.</summary>
-    public const string MESH_VS = """
+    /// <summary>What every mesh vertex shader gets: the mesh's attributes and the renderer's matrices.</summary>
+    const string MESH_INPUTS = """
         #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 1) in vec2 vertexTexCoord;
@@ -41,7 +41,10 @@ internal static class Shaders
         uniform mat4 uModel;
         uniform mat4 uNormalMatrix;
 
-        """ + VS_INTERFACE + """
+        """;
+
+    /// <summary>Meshes: model and view-projection from the renderer.</summary>
+    public const string MESH_VS = MESH_INPUTS + VS_INTERFACE + """
         void main()
         {
             fragTexCoord = vertexTexCoord;
@@ -57,15 +60,7 @@ internal static class Shaders
     /// flat-shaded low-poly faces, so light and ambient are the same at each corner of a face; only fog
     /// and shadows vary across it, and fog is smooth enough to interpolate.
     /// </summary>
-    public const string LIT_VS = """
-        #version 330
-        layout(location = 0) in vec3 vertexPosition;
-        layout(location = 1) in vec2 vertexTexCoord;
-        layout(location = 2) in vec3 vertexNormal;
-        layout(location = 3) in vec4 vertexColor;
-        uniform mat4 uMVP;
-        uniform mat4 uModel;
-        uniform mat4 uNormalMatrix;
+    public const string LIT_VS = MESH_INPUTS + """
         uniform vec4 _BaseColor;
 
         """ + VS_INTERFACE + COLOUR_FUNCTIONS + VERTEX_LIGHTING + """

@@ -303,11 +303,7 @@ public abstract class SkillDemoClip : VideoClip
         static Mesh sphere(float r, int around, int bands, string name)
         {
             var kit = new ModelKit();
-            Vector3 at(int i, int j)
-            {
-                float lat = MathF.PI * j / bands - MathF.PI / 2f, lon = MathF.Tau * i / around + (j % 2) * MathF.PI / around;
-                return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon)) * r;
-            }
+            Vector3 at(int i, int j) => ModelKit.bandedSpherePoint(i, j, around, bands, r);
             for (int j = 0; j < bands; j++)
                 for (int i = 0; i < around; i++)
                 {

@@ -154,20 +154,9 @@ public sealed class RunStoryView : MeshGraphic
 
     static float clampX(float x, float w) => Math.Clamp(x, 0f, w);
 
-    static Color32 c32(ColorF c) => new((byte)(Mathf.Clamp01(c.r) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.g) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.b) * 255f + 0.5f), (byte)(Mathf.Clamp01(c.a) * 255f + 0.5f));
+    static Color32 c32(ColorF c) => Color32.from(c);
 
-    static void quad(VertexHelper vh, float x, float y, float w, float h, ColorF color)
-    {
-        if (w <= 0f || h <= 0f) return;
-        var c = c32(color);
-        int i = vh.currentVertCount;
-        vh.AddVert(new Vector3(x, y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x, y + h, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x + w, y + h, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x + w, y, 0f), c, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i, i + 2, i + 3);
-    }
+    static void quad(VertexHelper vh, float x, float y, float w, float h, ColorF color) => vh.addRect(x, y, w, h, c32(color));
 
     static void segment(VertexHelper vh, float ax, float ay, float bx, float by, float width, ColorF color)
     {
@@ -178,26 +167,13 @@ public sealed class RunStoryView : MeshGraphic
         float ux = dx / len, uy = dy / len;
         float px = -uy * width * 0.5f, py = ux * width * 0.5f;
         float ex = ux * width * 0.3f, ey = uy * width * 0.3f;
-        var c = c32(color);
-        int i = vh.currentVertCount;
-        vh.AddVert(new Vector3(ax - ex + px, ay - ey + py, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(bx + ex + px, by + ey + py, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(bx + ex - px, by + ey - py, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(ax - ex - px, ay - ey - py, 0f), c, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i, i + 2, i + 3);
+        vh.addQuad(new Vector2(ax - ex + px, ay - ey + py), new Vector2(bx + ex + px, by + ey + py),
+            new Vector2(bx + ex - px, by + ey - py), new Vector2(ax - ex - px, ay - ey - py), c32(color));
     }
 
     static void diamond(VertexHelper vh, float x, float y, float r, ColorF color)
     {
-        var c = c32(color);
-        int i = vh.currentVertCount;
-        vh.AddVert(new Vector3(x, y - r, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x - r, y, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x, y + r, 0f), c, Vector2.Zero);
-        vh.AddVert(new Vector3(x + r, y, 0f), c, Vector2.Zero);
-        vh.AddTriangle(i, i + 1, i + 2);
-        vh.AddTriangle(i, i + 2, i + 3);
+        vh.addQuad(new Vector2(x, y - r), new Vector2(x - r, y), new Vector2(x, y + r), new Vector2(x + r, y), c32(color));
     }
 
     static void triangle(VertexHelper vh, float x, float y, float halfWidth, float height, ColorF color)

@@ -9,7 +9,6 @@ public sealed class StoredValueTests : EngineTest
 {
     public StoredValueTests()
     {
-        Prefs.store = new MemoryStore();
         StoredValue.reset();
         Engine.options = new GameOptions();
     }
