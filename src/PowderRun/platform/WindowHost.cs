@@ -389,7 +389,7 @@ public sealed class WindowHost : IGameHost
         // the canvases are gathered once: they tell whether the world can be seen at all, then are drawn
         var canvases = UiPainter.collectRoots();
         ulong kept = UiPainter.plan(canvases, width, height, out bool split);
-        bool drawKept = Renderer.drawFrame(width, height, UiPainter.screenCovered(canvases), kept, split);
+        bool drawKept = Renderer.drawFrame(width, height, UiPainter.screenCovered(canvases), kept, split && !UiPainter.liveCoversScreen);
         worldMs = FrameTimer.endPhase(true);
         // the still part of the canvases goes over the world (into the kept screen while it lasts, unless
         // that already holds it); what moves is drawn over the result every frame, the focus ring last

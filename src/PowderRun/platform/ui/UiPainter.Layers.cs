@@ -30,6 +30,13 @@ internal static partial class UiPainter
     internal static int liveElements { get; private set; }
 
     /// <summary>
+    /// True when a live element of the last plan covers most of the screen (a moving full-screen
+    /// picture): everything over it is live too, and a kept screen would only add a copy.
+    /// </summary>
+    internal static bool liveCoversScreen { get; private set; }
+    static float screenArea;
+
+    /// <summary>
     /// Decides this frame's layers for <paramref name="list"/> and returns the fingerprint of the kept
     /// layer. <paramref name="known"/> is false when some graphic's pixels cannot be told from its state:
     /// then nothing may be kept and everything is drawn with <see cref="UiLayer.All"/>.
@@ -40,6 +47,8 @@ internal static partial class UiPainter
         known = true;
         liveAreas.Clear();
         liveElements = 0;
+        liveCoversScreen = false;
+        screenArea = (float)screenWidth * screenHeight;
         if (list.Count == 0) return h;
         for (int i = firstVisible(list); i < list.Count; i++)
         {
@@ -83,7 +92,12 @@ internal static partial class UiPainter
         else if (rt.stillFrames < STILL_FRAMES_TO_KEEP) rt.stillFrames++;
         bool live = draws && (rt.stillFrames < STILL_FRAMES_TO_KEEP || coversLive(area));
         rt.drawnLive = live;
-        if (live) { liveAreas.Add(area); liveElements++; }
+        if (live)
+        {
+            liveAreas.Add(area);
+            liveElements++;
+            liveCoversScreen |= area.width * area.height >= 0.9f * screenArea;
+        }
         else if (draws) h = Fingerprint.mix(Fingerprint.mix(h, o), own);
         // a mask clips the children to its rectangle on screen: moving or sizing it changes their pixels
         if (masked) clip = Fingerprint.mix(Fingerprint.mix(clip, toScreen), Fingerprint.mix(Fingerprint.mix(Fingerprint.START, r.min), r.max));

@@ -59,6 +59,18 @@ public sealed class UiLayerTests : EngineTest
         Assert.Single(seen.Distinct());
         Assert.NotEqual(still, seen[0]);
 
+        Assert.False(UiPainter.liveCoversScreen);
+
+        // a moving picture over the whole screen makes everything over it live: keeping a screen is pointless then
+        var backdrop = UiFactory.canvas("Backdrop", -10);
+        var picture = UiFactory.image("Picture", backdrop, ColorF.white);
+        picture.rectTransform.stretch(0, 0, 0, 0);
+        picture.color = new ColorF(0.2f, 0.3f, 0.4f, 1f);
+        plan(out _);
+        Assert.True(UiPainter.liveCoversScreen);
+        Assert.True(live(under) && live(beside) && live(label));
+        backdrop.sceneObject.SetActive(false);
+
         // once it rests it rejoins the kept layer, now in its new place
         ulong rested = settle();
         Assert.Equal(0, UiPainter.liveElements);
