@@ -26,6 +26,8 @@ public sealed class Image : Graphic
 
     internal override UiRect screenExtent(in UiPaint p)
     {
+        // a clear shape without a shadow paints nothing (a fade overlay at rest)
+        if (drawColor(p.alpha).a <= 0.002f && shadowColor.a <= 0f) return default;
         float margin = 2f + outlineWidth;
         if (shadowColor.a > 0f) margin += shadowSoftness + MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y));
         return UiPainter.screenBounds(inflate(new UiRect(0, 0, p.width, p.height), margin), p.topLeftToScreen);

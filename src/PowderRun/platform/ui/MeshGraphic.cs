@@ -65,7 +65,7 @@ public abstract class MeshGraphic : Graphic
 
     internal override UiRect screenExtent(in UiPaint p)
     {
-        if (mesh.currentVertCount == 0) return default;
+        if (mesh.currentVertCount == 0 || p.alpha <= 0.002f) return default;
         return UiPainter.screenBounds(inflate(new UiRect(meshMin.X, meshMin.Y, meshMax.X - meshMin.X, meshMax.Y - meshMin.Y), 2f), p.localToScreen);
     }
 

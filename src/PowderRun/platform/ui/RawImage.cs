@@ -20,6 +20,8 @@ public sealed class RawImage : Graphic
         return true;
     }
 
+    internal override UiRect screenExtent(in UiPaint p) => drawColor(p.alpha).a <= 0.002f ? default : base.screenExtent(p);
+
     internal override void paint(in UiPaint p)
     {
         var c = drawColor(p.alpha);

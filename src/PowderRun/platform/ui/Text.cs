@@ -78,7 +78,7 @@ public sealed class Text : Graphic
 
     internal override UiRect screenExtent(in UiPaint p)
     {
-        if (_text.Length == 0) return default;
+        if (_text.Length == 0 || drawColor(p.alpha).a <= 0.002f) return default;
         // the layout the paint will use (built once for both while the text stays)
         layout.build(_text, usedFont, fontSize, fontStyle == FontStyle.Bold, supportRichText, wrapWidth());
         float paintedWidth = layout.width, paintedHeight = layout.lineCount * lineHeight;

@@ -61,6 +61,14 @@ public sealed class UiLayerTests : EngineTest
 
         Assert.False(UiPainter.liveCoversScreen);
 
+        // a clear full-screen overlay at rest paints nothing: it neither covers the mover nor counts as a moving picture
+        var fade = UiFactory.image("Fade", UiFactory.canvas("FadeCanvas", 100), new ColorF(1, 1, 1, 0));
+        fade.rectTransform.stretch(0, 0, 0, 0);
+        settle();
+        mover.rectTransform.anchoredPosition = new Vector2(140, 150);
+        plan(out _);
+        Assert.False(live(fade) || UiPainter.liveCoversScreen);
+
         // a moving picture over the whole screen makes everything over it live: keeping a screen is pointless then
         var backdrop = UiFactory.canvas("Backdrop", -10);
         var picture = UiFactory.image("Picture", backdrop, ColorF.white);
