@@ -26,6 +26,27 @@ public static class Bootstrap
             Console.WriteLine("terrain template written to " + options.buildTemplate);
             return 0;
         }
+        string? sheetData = null;
+        if (options.contactSheet != null)
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+            if (string.IsNullOrEmpty(display) && string.IsNullOrEmpty(wayland))
+            {
+                Console.Error.WriteLine("PowderRun: --contact-sheet draws in a window, and no display was found (DISPLAY and WAYLAND_DISPLAY are unset); run it under xvfb-run");
+                return 2;
+            }
+            // the pictures come from a fresh player at 1280 × 720: no stored settings, best runs or skins of one's own
+            if (options.dataDir == null)
+            {
+                sheetData = Path.Combine(Path.GetTempPath(), "powder-run-contact-sheet-" + Environment.ProcessId);
+                options.dataDir = sheetData;
+            }
+            options.scene ??= "SampleScene";
+            options.seed ??= ContactSheet.SEED;
+            options.windowed = true; options.fullscreen = false; options.windowedGiven = true;
+            if (!options.sizeGiven) { options.width = 1280; options.height = 720; options.widthGiven = options.heightGiven = true; }
+        }
         string dataDir;
         try { dataDir = Engine.dataDirectory; }
         catch (Exception e) when (e is ArgumentException or IOException or System.Security.SecurityException)
@@ -33,7 +54,7 @@ public static class Bootstrap
             Console.Error.WriteLine("PowderRun: no usable data directory: " + e.Message);
             return 2;
         }
-        var dataError = DataPaths.prepareDataDirectory(dataDir);
+        var dataError = DataPaths.prepareDataDirectory(dataDir, out var readOnly);
         if (dataError != null)
         {
             var why = options.dataDir == null ? " (from XDG_DATA_HOME or the home folder; --data-dir DIR chooses another)" : "";
@@ -42,7 +63,9 @@ public static class Bootstrap
         }
         try
         {
-            Log.openFile(Path.Combine(dataDir, "powder-run.log"));
+            // a read-only data directory is said once here; the log would only say it again
+            if (readOnly != null) Console.Error.WriteLine("PowderRun: " + readOnly + "; the game plays on and saves nothing this session");
+            else Log.openFile(Path.Combine(dataDir, "powder-run.log"));
             StartupTimes.mark("runtime and log");
             Prefs.store = SqliteStore.open(dataDir);
             StartupTimes.mark("store");
@@ -90,7 +113,13 @@ public static class Bootstrap
             }
             else
             {
+                if (options.contactSheet != null) ContactSheet.start(options.contactSheet);
                 code = new WindowHost(options).run(first);
+                if (options.contactSheet != null && ContactSheet.error is string sheetError)
+                {
+                    Console.Error.WriteLine("PowderRun: the contact sheet is incomplete: " + sheetError);
+                    code = 1;
+                }
             }
             MemoryLog.close();
             if (options.stats != null && Dev.RunStats.write(options.stats)) Console.WriteLine("stats written to " + options.stats);
@@ -102,6 +131,9 @@ public static class Bootstrap
             EmbeddedRankingService.running?.stop();
             Prefs.store.Dispose();
             Log.close();
+            if (sheetData != null)
+                try { Directory.Delete(sheetData, true); }
+                catch (IOException) { }
         }
     }
 }

@@ -14,6 +14,7 @@ public abstract class EngineTest : IDisposable
     protected EngineTest()
     {
         Engine.resetForTests();
+        PowderRun.UI.Comfort.ComfortOptions.reset();
         Engine.rethrowErrors = true;
         Log.toConsole = false;
         Log.capture = log.Add;

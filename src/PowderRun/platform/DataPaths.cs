@@ -13,10 +13,14 @@ public static class DataPaths
 
     /// <summary>
     /// Makes sure the data directory can hold the store and the log: creates it when missing and checks
-    /// that a file can be written there. Returns null when it can, else one line saying why not.
+    /// that a file can be written there. Returns null when it can, else one line saying why not. A directory
+    /// that is there but takes no new file (a read-only mount, no permission) still holds the player's
+    /// progress: the game plays on with it read-only, so that is null too, with <paramref name="readOnly"/>
+    /// saying why nothing can be written.
     /// </summary>
-    public static string? prepareDataDirectory(string dir)
+    public static string? prepareDataDirectory(string dir, out string? readOnly)
     {
+        readOnly = null;
         if (string.IsNullOrWhiteSpace(dir)) return "the data directory is an empty path";
         if (File.Exists(dir)) return "the data directory " + dir + " is a file, not a directory";
         try
@@ -39,7 +43,8 @@ public static class DataPaths
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "the data directory " + dir + " is not writable (" + e.Message + ")";
+            readOnly = "the data directory " + dir + " is not writable (" + e.Message + ")";
+            return null;
         }
     }
 

@@ -39,6 +39,8 @@ public static class Engine
     public static int targetFrameRate { get; set; } = 60;
     public static bool focused { get; private set; } = true;
     public static bool quitRequested { get; private set; }
+    /// <summary>Called once at the end of every frame, before a requested scene load (a development driver that works across scenes).</summary>
+    public static Action? afterFrame { get; set; }
     public static bool hasWindow => host?.hasWindow ?? false;
     public static int screenWidth => host?.screenWidth ?? 1280;
     public static int screenHeight => host?.screenHeight ?? 720;
@@ -114,6 +116,7 @@ public static class Engine
         // every edge (pressed, released, wheel) belongs to the frame that saw it, whoever wrote it
         Input.beginFrame();
         Time.frameCount++;
+        afterFrame?.Invoke();
         SceneManager.applyPendingLoad();
     }
 
@@ -149,6 +152,8 @@ public static class Engine
     internal static void resetForTests()
     {
         SceneManager.resetAll();
+        afterFrame = null;
+        Text.sizeScale = 1f;
         Time.reset();
         Input.resetAll();
         PointerRouter.resetAll();

@@ -16,7 +16,7 @@ public sealed class GameOptions
     /// <summary>Whether --width, --height or --windowed were given (else the stored window is used).</summary>
     public bool widthGiven, heightGiven, windowedGiven;
     public bool sizeGiven => widthGiven || heightGiven;
-    public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene, replay;
+    public string? dataDir, rankingUrl, lang, screenshot, stats, frameLog, debugBiome, buildTemplate, scene, replay, contactSheet;
 
     public const string USAGE = """
         Powder Run — a snowball rolls down an endless mountain.
@@ -46,6 +46,9 @@ public sealed class GameOptions
           --scene NAME          start in scene NAME instead of "Hub" (development)
           --debug-biome KIND    every run is one biome kind from row 0 (development): forest,
                                 frozenvalley, cliff, desert, ice, templeroad, forcecave, example
+          --contact-sheet DIR   save fixed-seed pictures of every biome by day, at dusk and at night,
+                                a run and the menu screens into DIR, with one overview picture
+                                (needs a display; exits when done)
           --build-template PATH write the terrain template file to PATH and exit (development)
           --help                show this text
         """;
@@ -105,11 +108,13 @@ public sealed class GameOptions
                 case "--replay": o.replay = Path.GetFullPath(value()); break;
                 case "--debug-biome": o.debugBiome = value(); break;
                 case "--build-template": o.buildTemplate = Path.GetFullPath(value()); break;
+                case "--contact-sheet": o.contactSheet = Path.GetFullPath(value()); break;
                 case "--help" or "-h": o.help = true; break;
                 default: throw new OptionsException("unknown option '" + a + "' (see --help)");
             }
         }
         if (o.screenshot != null && o.headless) throw new OptionsException("--screenshot needs a window; drop --headless");
+        if (o.contactSheet != null && o.headless) throw new OptionsException("--contact-sheet draws its pictures in a window; drop --headless");
         return o;
     }
 }

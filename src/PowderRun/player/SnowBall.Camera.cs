@@ -1,3 +1,4 @@
+using PowderRun.UI.Comfort;
 namespace PowderRun.Player;
 
 /// <summary>
@@ -123,7 +124,9 @@ public partial class SnowBall
     void shakeCamera()
     {
         if (cameraShakeTime <= 0f || cam == null) return;
-        cam.transform.position += shakeTable[shakeIdx % shakeTable.Length] * cameraShakeFactor * cameraShakeTime;
+        // with the shake turned off the hit's time still runs out, so turning it on later starts no old shake
+        if (ComfortOptions.cameraShake)
+            cam.transform.position += shakeTable[shakeIdx % shakeTable.Length] * cameraShakeFactor * cameraShakeTime;
         shakeIdx++;
         cameraShakeTime -= Time.deltaTime;
     }

@@ -194,6 +194,11 @@ public partial class SnowBall
         if (againSeed is int seed) { againSeed = null; worldManager!.init(seed); }
         else if (daily is int dailySeed) worldManager!.init(dailySeed);
         else worldManager!.init();
+        // the old world's objects go at this frame's end; the next frame, still under the white overlay, is
+        // the quiet moment to hand their memory back, large objects compacted too, so long play stays flat
+        yield return null;
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using PowderRun.UI.Comfort;
 using PowderRun.Progression;
 using PowderRun.UI;
 using PowderRun.World;
@@ -60,9 +61,6 @@ public partial class SnowBall
     /// <summary>The world material's rise-in band, as last set.</summary>
     public float _AnimationStart, _AnimationDuration;
 
-    static readonly ColorF gaugeTree = new(1f, 0.375f, 0.149f, 0.7f);
-    static readonly ColorF gaugeRock = new(0.15f, 0.346f, 1f, 0.7f);
-    static readonly ColorF gaugeSmall = new(1f, 1f, 1f, 0.7f);
 
     static readonly int terrainMask = LayerMask.GetMask("Terrain");
 
@@ -373,7 +371,8 @@ public partial class SnowBall
     {
         if (healthbar == null) return;
         bool trees = SkillManager.hasInstance && SkillManager.hasSkill("treebreak");
-        healthbar.color = trees && size >= TREE_THRESHOLD ? gaugeTree : size >= ROCK_THRESHOLD ? gaugeRock : gaugeSmall;
+        healthbar.color = ComfortOptions.gauge(trees && size >= TREE_THRESHOLD ? ComfortOptions.GaugeLevel.Tree
+            : size >= ROCK_THRESHOLD ? ComfortOptions.GaugeLevel.Rock : ComfortOptions.GaugeLevel.Small);
     }
 
     // ---- contacts ----

@@ -149,7 +149,17 @@ public static class ReplayFile
     public static void save(RunRecord r, string path)
     {
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, write(r));
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            File.WriteAllBytes(tmp, write(r));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            // a full disk leaves no half-written file behind
+            try { File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 }

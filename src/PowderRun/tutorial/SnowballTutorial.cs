@@ -1,3 +1,4 @@
+using PowderRun.UI.Comfort;
 using PowderRun.Calibration;
 
 namespace PowderRun.Tutorial;
@@ -180,7 +181,8 @@ public sealed class SnowballTutorial : Component
 
         if (cameraShakeTime > 0f && cam != null)
         {
-            cam.transform.position += shakeTable[shakeIdx % shakeTable.Length] * cameraShakeFactor * cameraShakeTime;
+            if (ComfortOptions.cameraShake)
+                cam.transform.position += shakeTable[shakeIdx % shakeTable.Length] * cameraShakeFactor * cameraShakeTime;
             shakeIdx++;
             cameraShakeTime -= Time.deltaTime;
         }

@@ -1,4 +1,5 @@
 using PowderRun.UI;
+using PowderRun.UI.Comfort;
 
 namespace PowderRun.Tutorial;
 
@@ -39,6 +40,6 @@ public sealed class WhiteFade : Component
 
     void apply()
     {
-        if (image != null) image.color = image.color with { a = alphaAt(Time.time - born) };
+        if (image != null) image.color = ComfortOptions.cover(alphaAt(Time.time - born));
     }
 }

@@ -45,6 +45,39 @@ public sealed class GameSceneAutoplayTests : EngineTest
         Assert.All(world.chunkStacks.Keys, k => Assert.InRange(k, row - 3, row + 4));
     }
 
+    [Fact]
+    public void BetweenRunsTheOldWorldsMemoryIsHandedBackBeforeTheNextRun()
+    {
+        SceneManager.loadEmpty(GameScene.NAME, GameScene.build);
+        var bot = SceneManager.activeScene.findFirst<AutoPlay>()!;
+        var ball = SnowBall.instance;
+        // for each run ended (a revive goes on with the same world): whether a full compacting collection
+        // came before the next run began, and what it left scattered
+        var handedBack = new List<(bool compacted, double fragmentedShare)>();
+        long diedAt = -1;
+        bool rebuilt = false;
+        for (int i = 0; i < 40000 && handedBack.Count < 2; i++)
+        {
+            var before = ball.gameState;
+            frames(1);
+            if (before != SnowBall.STATE.DIE && ball.gameState == SnowBall.STATE.DIE) { diedAt = GC.GetGCMemoryInfo(GCKind.FullBlocking).Index; rebuilt = false; }
+            if (ball.gameState == SnowBall.STATE.INIT) rebuilt = true;
+            if (diedAt >= 0 && ball.gameState == SnowBall.STATE.START && !rebuilt) diedAt = -1;
+            if (diedAt >= 0 && ball.gameState == SnowBall.STATE.START)
+            {
+                var full = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+                handedBack.Add((full.Index > diedAt && full.Compacted, (double)full.FragmentedBytes / Math.Max(1, full.HeapSizeBytes)));
+                diedAt = -1;
+            }
+        }
+        Assert.True(handedBack.Count == 2, "runs " + bot.runs + ", deaths " + bot.deaths);
+        Assert.All(handedBack, static h =>
+        {
+            Assert.True(h.compacted, "no compacting collection between the death and the next run");
+            Assert.True(h.fragmentedShare < 0.1, "the collection left " + (h.fragmentedShare * 100).ToString("0") + " % of the heap as gaps");
+        });
+    }
+
     /// <summary>Trees as (x offset from the ball's line, z), planted in the bare start rows where nothing else stands.</summary>
     [Theory]
     [InlineData(new[] { 0f, 62f })]

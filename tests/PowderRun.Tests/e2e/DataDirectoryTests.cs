@@ -65,7 +65,6 @@ public sealed class DataDirectoryTests : IDisposable
         { "a path under a file", "{0}/afile/data", null, "afile is a file" },
         { "an empty string", "", null, "not an empty string" },
         { "a read-only directory", "{0}/readonly/data", null, "cannot create the data directory" },
-        { "a read-only place, itself", "{0}/readonly", null, "not writable" },
         { "XDG_DATA_HOME a file", null, "{0}/afile", "XDG_DATA_HOME" },
     };
 
@@ -88,6 +87,32 @@ public sealed class DataDirectoryTests : IDisposable
         Assert.DoesNotContain("   at ", stderr);
         Assert.Contains(says, lines[0]);
         Console.WriteLine(name + " → exit " + code + ": " + lines[0]);
+    }
+
+    [Fact]
+    public void AReadOnlyDataDirectoryIsPlayedFromAndLeftAsItWas()
+    {
+        if (isRoot && !File.Exists(SETPRIV)) { Console.WriteLine("skipped, no " + SETPRIV + " to drop root"); return; }
+        var ro = Path.Combine(dir, "readonly");
+        var store = Path.Combine(ro, SqliteStore.FILE_NAME);
+        File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        using (var s = SqliteStore.openFile(store))
+        {
+            s.SetInt("score", 1234);
+            s.SetString("graphics_preset", "low");
+        }
+        File.SetUnixFileMode(ro, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+        var before = File.ReadAllBytes(store);
+        var entries = Directory.GetFileSystemEntries(ro);
+
+        var (code, stderr) = run(new[] { "--headless", "--scene", "SampleScene", "--autoplay", "--frames", "6000", "--data-dir", ro },
+            new Dictionary<string, string> { ["XDG_PICTURES_DIR"] = Path.Combine(dir, "pictures") }, asNobody: isRoot);
+        Assert.True(code == 0, "exit " + code + "\n" + stderr);
+        Assert.Contains("not writable", stderr);
+        Assert.Contains("2 value(s) read from it", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+        Assert.Equal(before, File.ReadAllBytes(store));
+        Assert.Equal(entries, Directory.GetFileSystemEntries(ro));
     }
 
     [Theory]

@@ -41,6 +41,7 @@ public sealed class GameOptionsTests
     [InlineData("--ranking-url", "not a url")]
     [InlineData("--lang", "e1")]
     [InlineData("--headless", "--screenshot", "a.png")]
+    [InlineData("--contact-sheet", "pictures", "--headless")]
     [InlineData("--data-dir", "--headless")]
     public void BadOptionsAreClearErrors(params string[] args)
     {

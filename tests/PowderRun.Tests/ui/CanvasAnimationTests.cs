@@ -169,4 +169,24 @@ public sealed class CanvasAnimationTests : EngineTest
         Assert.False(shown(ScreenType.CALIB_SETTINGS));
         Assert.Equal(2.5f, blur.radius);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheNewWorldCoverIsFullyOpaqueMidwayAndClearAtTheEndWhiteOrSoft(bool soft)
+    {
+        PowderRun.UI.Comfort.ComfortOptions.reducedFlashes = soft;
+        build();
+        ca.setScreen(ScreenType.SHOP, AnimationType.GOTO_MAIN, 1.2f);
+        frames(6);                                    // a quarter of the way up: the cover rises
+        float rising = ca.overlay!.color.a;
+        frames(30);                                   // the middle third: the screens swap unseen
+        var middle = ca.overlay.color;
+        Assert.Equal(1f, middle.a, 3);
+        Assert.Equal(soft, middle.r < 0.5f);
+        // the soft cover starts more gently than the white one's straight ramp (a quarter here)
+        if (soft) Assert.InRange(rising, 0.1f, 0.2f); else Assert.InRange(rising, 0.22f, 0.29f);
+        frames(40);
+        Assert.Equal(0f, ca.overlay.color.a, 4);
+    }
 }

@@ -44,6 +44,26 @@ public static class Screenshot
         }
     }
 
+    /// <summary>
+    /// Reads a PNG into 8-bit RGBA pixels, top row first. Returns an error message, or null when read.
+    /// </summary>
+    public static unsafe string? loadPng(string path, out byte[] rgba, out int width, out int height)
+    {
+        rgba = Array.Empty<byte>(); width = height = 0;
+        if (!File.Exists(path)) return "no file " + path;
+        var img = RL.LoadImage(path);
+        try
+        {
+            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return "not a readable picture: " + path;
+            RL.ImageFormat(ref img, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            width = img.Width; height = img.Height;
+            rgba = new byte[width * height * 4];
+            new ReadOnlySpan<byte>(img.Data, rgba.Length).CopyTo(rgba);
+            return null;
+        }
+        finally { if (img.Data != null) RL.UnloadImage(img); }
+    }
+
     static unsafe string? encodeAndWrite(Raylib_cs.Image img, string path)
     {
         int size = 0;

@@ -77,9 +77,12 @@ public sealed class SqliteStore : IKeyValueStore
         catch (SqliteException e) when (isDamage(e)) { damage = e.Message; }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            // locked by another copy of the game, read-only file, no permission: the file may be fine, so leave it be
-            Log.Line("Store unavailable: cannot open " + file + " (" + e.Message + "); progress is kept in memory only this session");
-            return new MemoryStore();
+            // locked by another copy of the game, a read-only or full file system, no permission: the file may be
+            // fine, so leave it be and play on with what it holds
+            var kept = StoreSalvage.readInPlace(file);
+            Log.Warn("Store unavailable: cannot open " + file + " for writing (" + e.Message + "); " +
+                     (kept.Count > 0 ? kept.Count + " value(s) read from it, " : "") + "progress is kept in memory only this session");
+            return StoreSalvage.inMemory(kept);
         }
 
         // read what still reads before anything moves, and build the fresh store beside the damaged one:
@@ -95,7 +98,7 @@ public sealed class SqliteStore : IKeyValueStore
             Log.Line("Store file " + file + " is unreadable (" + damage + ") and could not be set aside (" + e.Message + "); " +
                      salvaged.Count + " value(s) read back are kept in memory only this session");
             tryDelete(recovering);
-            return memoryWith(salvaged);
+            return StoreSalvage.inMemory(salvaged);
         }
         Log.Line("Store file " + file + " is unreadable (" + damage + "); set aside as " + Path.GetFileName(aside) + ", starting a fresh store" +
                  (built ? " with the " + salvaged.Count + " value(s) that still read" : salvaged.Count > 0 ? " (the values that still read could not be copied)" : ""));
@@ -113,7 +116,7 @@ public sealed class SqliteStore : IKeyValueStore
         catch (Exception e) when (e is SqliteException or StoreDamagedException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Log.Line("Store unavailable: a fresh store could not be started at " + file + " (" + e.Message + "); progress is kept in memory only this session");
-            return memoryWith(salvaged);
+            return StoreSalvage.inMemory(salvaged);
         }
     }
 
@@ -178,18 +181,6 @@ public sealed class SqliteStore : IKeyValueStore
             tryDelete(target);
             return false;
         }
-    }
-
-    static MemoryStore memoryWith(List<StoreSalvage.Row> rows)
-    {
-        var m = new MemoryStore();
-        foreach (var row in rows)
-        {
-            if (row.value is long l && l >= int.MinValue && l <= int.MaxValue) m.SetInt(row.key, (int)l);
-            else if (row.value is double d) m.SetFloat(row.key, (float)d);
-            else if (row.value is string str) m.SetString(row.key, str);
-        }
-        return m;
     }
 
     static void tryDelete(string ourFile)

@@ -48,6 +48,54 @@ public static class StoreSalvage
         return rows;
     }
 
+    /// <summary>
+    /// The rows of a store file that cannot be opened for writing (a read-only or full file system),
+    /// read where it lies without writing a byte: the file, its WAL and the directory stay as they are.
+    /// Empty when it cannot be read at all.
+    /// </summary>
+    public static List<Row> readInPlace(string file)
+    {
+        var rows = new List<Row>();
+        if (!File.Exists(file)) return rows;
+        // read-only first (it sees what a WAL left behind still holds); where SQLite cannot map the
+        // WAL's index (no file for it, none can be made), as an unchanging file
+        string uri = new Uri(Path.GetFullPath(file)).AbsoluteUri + "?immutable=1";
+        foreach (var source in new[] { file, uri })
+        {
+            var cs = new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
+            try
+            {
+                using var connection = new SqliteConnection(cs);
+                connection.Open();
+                using var scan = connection.CreateCommand();
+                scan.CommandText = "SELECT rowid, key, type, value FROM kv ORDER BY rowid";
+                var byKey = new Dictionary<string, int>(StringComparer.Ordinal);
+                using var r = scan.ExecuteReader();
+                while (r.Read()) take(r, rows, byKey);
+                return rows;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException)
+            {
+                rows.Clear();
+                Log.Line("Store: cannot read " + file + (source == file ? "" : " as an unchanging file") + " (" + e.Message + ")");
+            }
+        }
+        return rows;
+    }
+
+    /// <summary>A memory store holding <paramref name="rows"/>, for a session that cannot write its file.</summary>
+    public static MemoryStore inMemory(List<StoreSalvage.Row> rows)
+    {
+        var m = new MemoryStore();
+        foreach (var row in rows)
+        {
+            if (row.value is long l && l >= int.MinValue && l <= int.MaxValue) m.SetInt(row.key, (int)l);
+            else if (row.value is double d) m.SetFloat(row.key, (float)d);
+            else if (row.value is string str) m.SetString(row.key, str);
+        }
+        return m;
+    }
+
     static void deleteCopy(string copy)
     {
         foreach (var suffix in new[] { "", "-wal", "-shm", "-journal" })

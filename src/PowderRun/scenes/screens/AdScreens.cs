@@ -24,7 +24,8 @@ public static class AdScreens
         var tag = UiFactory.image("AdTag", banner, MenuStyle.gold, Sprite.pill);
         tag.raycastTarget = false;
         tag.rectTransform.place(new Vector2(0f, 0.5f), new Vector2(30, 16), new Vector2(8, 0));
-        Label.localized(tag, "AD_TAG", 10, MenuStyle.white, TextAnchor.MiddleCenter, bold: true);
+        var tagText = Label.localized(tag, "AD_TAG", 10, MenuStyle.white, TextAnchor.MiddleCenter, bold: true);
+        tagText.horizontalOverflow = HorizontalWrapMode.Overflow;
         var icon = UiFactory.icon("Icon", banner, IconKind.Snowball, MenuStyle.iceDeep);
         icon.rectTransform.place(new Vector2(0f, 0.5f), new Vector2(22, 22), new Vector2(44, 0));
         ov.bannerText = UiFactory.text("Text", banner, "", 13, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
@@ -32,6 +33,9 @@ public static class AdScreens
         var go = UiFactory.icon("Go", banner, IconKind.ArrowRight, MenuStyle.ice);
         go.rectTransform.place(new Vector2(1f, 0.5f), new Vector2(16, 16), new Vector2(-10, 0));
         ov.bannerButton = banner;
+        var fit = banner.sceneObject.AddComponent<BannerFit>();
+        fit.banner = banner.GetComponent<RectTransform>(); fit.adTag = tag.rectTransform; fit.icon = icon.rectTransform;
+        fit.tagText = tagText; fit.line = ov.bannerText;
         ov.bannerKeys = new[] { "AD_BANNER_1", "AD_BANNER_2", "AD_BANNER_3" };
         ov.bannerNews = static n => BannerNews.line(n, static k => LangManager.hasInstance ? LangManager.instance.getLocalizedString(k) : k, DateTime.UtcNow);
         ov.bannerNewsVersion = static () => BannerNews.version;
@@ -84,7 +88,10 @@ public static class AdScreens
         var adTag = UiFactory.image("AdTag", root, MenuStyle.gold, Sprite.pill);
         adTag.raycastTarget = false;
         adTag.rectTransform.place(new Vector2(0f, 1f), new Vector2(40, 22), new Vector2(18, -18));
-        Label.localized(adTag, "AD_TAG", 13, MenuStyle.white, TextAnchor.MiddleCenter, bold: true);
+        var videoTag = Label.localized(adTag, "AD_TAG", 13, MenuStyle.white, TextAnchor.MiddleCenter, bold: true);
+        videoTag.horizontalOverflow = HorizontalWrapMode.Overflow;
+        var videoTagFit = adTag.sceneObject.AddComponent<FitWidthToText>();
+        videoTagFit.text = videoTag; videoTagFit.padding = 18f; videoTagFit.minWidth = 40f;
 
         var pill = UiFactory.image("Countdown", root, MenuStyle.glass, Sprite.pill);
         pill.raycastTarget = false;

@@ -3,6 +3,7 @@ using PowderRun.UI;
 using PowderRun.UI.Animation;
 using PowderRun.UI.Shop;
 using PowderRun.UI.Widgets;
+using PowderRun.UI.Comfort;
 
 namespace PowderRun.Scenes.Screens;
 
@@ -46,6 +47,7 @@ public sealed class GameScreen
         healthBar = HudBar.create(r, "SizeGauge", new Vector2(0.5f, 1), new Vector2(180, 12), new Vector2(0, -82), new ColorF(1, 1, 1, 0.7f), out healthbar);
         var ballIcon = UiFactory.icon("SizeIcon", healthBar, IconKind.Snowball, MenuStyle.white);
         ballIcon.rectTransform.place(new Vector2(0, 0.5f), new Vector2(20, 20), new Vector2(-26, 0));
+        addGaugeMarks(healthBar);
 
         var counter = Card.create(r, "StarCounter", new Vector2(1, 1), new Vector2(132, 46), new Vector2(-16, -16), Sprite.pill);
         starCounter = counter.rectTransform;
@@ -97,4 +99,30 @@ public sealed class GameScreen
         o.AddComponent<StarImageAnimation>().animationTime = 0.6f;
         return o;
     });
+
+    /// <summary>The rock and tree marks of the size gauge (shown with the colour-blind-safe gauge), in the colours the fill takes past them.</summary>
+    static void addGaugeMarks(Slider gauge)
+    {
+        var marks = new[]
+        {
+            mark(gauge, "RockMark", SnowBall.ROCK_THRESHOLD, ComfortOptions.GaugeLevel.Rock),
+            mark(gauge, "TreeMark", SnowBall.TREE_THRESHOLD, ComfortOptions.GaugeLevel.Tree),
+        };
+        gauge.sceneObject.AddComponent<GaugeMarks>().marks = marks;
+    }
+
+    static SceneObject mark(Slider gauge, string name, float size, ComfortOptions.GaugeLevel level)
+    {
+        var colour = ComfortOptions.safeColour(level) with { a = 1f };
+        var m = UiFactory.image(name, gauge, colour, Sprite.rect);
+        m.raycastTarget = false;
+        m.outlineColor = MenuStyle.ink; m.outlineWidth = 1f;
+        float at = (size - SnowBall.MIN_SIZE) / (SnowBall.MAX_SIZE - SnowBall.MIN_SIZE);
+        // a notch that stands out above and below the bar
+        m.rectTransform.anchorMin = m.rectTransform.anchorMax = new Vector2(at, 0.5f);
+        m.rectTransform.pivot = new Vector2(0.5f, 0.5f);
+        m.rectTransform.sizeDelta = new Vector2(4f, 20f);
+        m.rectTransform.anchoredPosition = Vector2.Zero;
+        return m.sceneObject;
+    }
 }

@@ -34,6 +34,9 @@ public sealed class SettingsScreen
     public readonly Button touchButton, tiltButton;
     public readonly RectTransform inputUnderline;
     public readonly Button calibrate;
+    public readonly Text tabGeneralText;
+    public readonly Button tabGeneralButton;
+    public readonly GeneralTab general;
 
     public SettingsScreen(RectTransform r)
     {
@@ -45,6 +48,7 @@ public sealed class SettingsScreen
         tabGraphicsButton = TabHeader.create(body, "GraphicsTab", "GRAPHICS", new Vector2(120, 36), -290, false, out tabGraphicsText);
         tabSoundsButton = TabHeader.create(body, "SoundsTab", "SOUNDS", new Vector2(120, 36), -155, false, out tabSoundsText);
         tabControlsButton = TabHeader.create(body, "ControlsTab", "CONTROLS", new Vector2(120, 36), -20, false, out tabControlsText);
+        tabGeneralButton = TabHeader.create(body, "GeneralTab", "GENERAL", new Vector2(120, 36), -425, false, out tabGeneralText);
         underline = TabHeader.underline(body, tabGraphicsButton.GetComponent<RectTransform>()!);
 
         var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 300), Vector2.Zero);
@@ -72,6 +76,8 @@ public sealed class SettingsScreen
         tiltButton = controlType.choice("Tilt", "TILT", 440, out tiltText);
         inputUnderline = controlType.choiceUnderline(touchButton);
         calibrate = controlType.button("CalibrateButton", "CALIBRATE", IconKind.Gear, 240, -78);
+
+        general = new GeneralTab(pageCard);
 
         so.sceneObject.SetActive(false);
         co.sceneObject.SetActive(false);
@@ -104,6 +110,9 @@ public sealed class SettingsScreen
         tabGraphicsButton.onClick.AddListener(() => view.changeTab(0));
         tabSoundsButton.onClick.AddListener(() => view.changeTab(1));
         tabControlsButton.onClick.AddListener(() => view.changeTab(2));
+        view.tabGeneralText = tabGeneralText; view.tabGeneral = general.page;
+        tabGeneralButton.onClick.AddListener(() => view.changeTab(SettingsView.GENERAL_TAB));
+        general.wire(mgr, toggle, view.languageChanged);
 
         var presets = tabGraphics.AddComponent<GraphicPresetUI>();
         presets.lowText = lowText; presets.mediumText = mediumText; presets.highText = highText;

@@ -1,4 +1,5 @@
 using PowderRun.Effects;
+using PowderRun.UI.Comfort;
 
 namespace PowderRun.UI.Animation;
 
@@ -156,7 +157,7 @@ public sealed class CanvasAnimation : Component
                 break;
             case AnimationType.GOTO_MAIN:
                 setBlur(0f, WHITE);
-                if (overlay != null) overlay.color = ColorF.fromBytes(255, 255, 255, 0);
+                setOverlay(0f);
                 setAlpha(curCG, 1f); setAlpha(prevCG, 0f);
                 break;
         }
@@ -184,7 +185,7 @@ public sealed class CanvasAnimation : Component
     void setOverlay(float alpha)
     {
         if (overlay == null) return;
-        overlay.color = new ColorF(1f, 1f, 1f, Mathf.Clamp01(alpha));
+        overlay.color = ComfortOptions.cover(alpha);
     }
 
     Canvas? canvasOf(ScreenType t) => (int)t >= 0 && (int)t < canvases.Length ? canvases[(int)t] : null;

@@ -99,6 +99,17 @@ public sealed class LangManager : Component
 
     static string unescape(string v) => v.Contains("\\n") ? v.Replace("\\n", "\n") : v;
 
+    /// <summary>Loads another language and shows it on every caption of the scene at once.</summary>
+    public void switchTo(int lang)
+    {
+        loadLanguage(lang);
+        Log.Line("Language " + currentLang.ToString(System.Globalization.CultureInfo.InvariantCulture) + " chosen");
+        SceneManager.activeScene.forEachComponent(static c =>
+        {
+            if (c is LocalizationText lt) lt.updateText(lt.TEXT);
+        });
+    }
+
     public void updateLocalizationText(LocalizationText lt)
     {
         if (lt.textElement == null) lt.setTextElement();

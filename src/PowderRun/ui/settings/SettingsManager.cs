@@ -44,6 +44,8 @@ public sealed class SettingsManager : Component
     public readonly BoolSetting antiAliasingSetting = new(ANTIALIASING_KEY, false);
     public readonly FloatSetting renderScaleSetting = new(RENDERSCALE_KEY, DEFAULT_RENDER_SCALE, RenderSettings.clampRenderScale, positiveOnly: true);
     public readonly FloatSetting bgmVolumeSetting = new(BGM_VOLUME_KEY, 1f, 0f, 1f), sfxVolumeSetting = new(SFX_VOLUME_KEY, 1f, 0f, 1f);
+    /// <summary>Camera shake, flashes, the gauge's colours and the text size.</summary>
+    public readonly ComfortSettings comfort = new();
 
     // scene configuration (the controls exist only in the game scene)
     public ToggleUI? shadow { get => shadowSetting.control; set => shadowSetting.control = value; }
@@ -109,6 +111,7 @@ public sealed class SettingsManager : Component
         if (!Prefs.HasKey(PRESET_KEY)) Prefs.SetString(PRESET_KEY, DEFAULT_PRESET);
         bgmVolumeSetting.storeDefaultIfMissing();
         sfxVolumeSetting.storeDefaultIfMissing();
+        comfort.read(controlsHold);
         if (!controlsHold) return;
         shadowSetting.load();
         renderScaleSetting.load();
@@ -131,6 +134,7 @@ public sealed class SettingsManager : Component
         if (hold) fpsObject?.SetActive(fpsEnabled());
         bgmVolumeSetting.apply(hold);
         sfxVolumeSetting.apply(hold);
+        comfort.apply(hold);
         if (musicStarts)
             Log.Line("Music \"" + (bgm_source!.music?.name ?? bgm_source.clip?.name ?? "?") + "\" plays at volume "
                 + bgm_source.volume.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)
@@ -147,6 +151,7 @@ public sealed class SettingsManager : Component
         antiAliasingSetting.save();
         bgmVolumeSetting.save();
         sfxVolumeSetting.save();
+        comfort.write();
     }
 
     // --- queries: the controls in the game scene, the store elsewhere ---

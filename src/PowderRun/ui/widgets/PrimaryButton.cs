@@ -24,6 +24,8 @@ public static class PrimaryButton
             t.shadowColor = new ColorF(0.05f, 0.2f, 0.4f, 0.3f);
             // centred on the whole pill; a long caption keeps clear of the icon
             t.rectTransform.stretch(icon != null ? size.Y * 0.62f : 10, 0, icon != null ? size.Y * 0.62f : 10, 0);
+            t.horizontalOverflow = HorizontalWrapMode.Overflow;
+            t.shrinkToFit = true;
         }
         return b;
     }

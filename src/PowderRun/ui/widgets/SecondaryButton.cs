@@ -16,7 +16,10 @@ public static class SecondaryButton
             ic.rectTransform.place(new Vector2(0, 0.5f), new Vector2(size.Y * 0.44f, size.Y * 0.44f), new Vector2(size.Y * 0.4f, 0));
         }
         var t = Label.localized(b, key, (int)MathF.Round(size.Y * 0.36f), MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
-        t.rectTransform.stretch(icon != null ? size.Y * 0.7f : 10, 0, 12, 0);
+        // clear of the icon by a few pixels, so a caption that fills its room never touches it
+        t.rectTransform.stretch(icon != null ? size.Y * 0.8f : 10, 0, 12, 0);
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.shrinkToFit = true;
         return b;
     }
 }

@@ -22,6 +22,8 @@ public sealed class SettingRow
         this.pitch = pitch;
         var t = Label.localized(page, key, 18, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true);
         t.rectTransform.place(new Vector2(0, 1), new Vector2(280, 40), new Vector2(0, top));
+        t.horizontalOverflow = HorizontalWrapMode.Overflow;
+        t.shrinkToFit = true;
         if (row > 0)
         {
             var sep = UiFactory.image("Separator", page, new ColorF(0.12f, 0.3f, 0.5f, 0.08f));

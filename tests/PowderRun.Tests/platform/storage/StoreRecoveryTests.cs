@@ -178,4 +178,41 @@ public sealed class StoreRecoveryTests : EngineTest
         Assert.False(File.Exists(recovering));
         Assert.Equal(damagedFileStillThere ? 1 : 0, setAside().Length);
     }
+
+    [Fact]
+    public void AStoreThatCannotBeWrittenIsReadWhereItLiesWithWhatItsWalHolds()
+    {
+        using (var s = openStore())
+        {
+            s.SetInt("score", 900);
+            s.SetFloat("sfxVolume", 0.25f);
+        }
+        // a later write still only in the WAL (the game stopped before folding it in), copied as a pair
+        var copy = Path.Combine(dir, "copy.db");
+        using (var c = raw(file))
+        {
+            scalar(c, "PRAGMA journal_mode = WAL");
+            scalar(c, "PRAGMA wal_autocheckpoint = 0");
+            scalar(c, "UPDATE kv SET value = 1500 WHERE key = 'score'");
+            File.Copy(file, copy);
+            File.Copy(file + "-wal", copy + "-wal");
+        }
+        var bytes = File.ReadAllBytes(copy);
+        var wal = File.ReadAllBytes(copy + "-wal");
+
+        var rows = StoreSalvage.readInPlace(copy);
+        Assert.Equal(new[] { ("score", (object)1500L), ("sfxVolume", (object)(double)0.25f) }, rows.Select(static r => (r.key, r.value)));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        Assert.Equal(wal, File.ReadAllBytes(copy + "-wal"));
+
+        // the WAL gone, the file alone
+        File.Delete(copy + "-wal");
+        File.Delete(copy + "-shm");
+        var store = StoreSalvage.inMemory(StoreSalvage.readInPlace(copy));
+        Assert.Equal(900, store.GetInt("score", -1));
+        Assert.Empty(StoreSalvage.readInPlace(Path.Combine(dir, "none.db")));
+        File.WriteAllText(Path.Combine(dir, "text.db"), "not a store");
+        Assert.Empty(StoreSalvage.readInPlace(Path.Combine(dir, "text.db")));
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+    }
 }
