@@ -170,13 +170,13 @@ public class NoiseTests
         var n = world(4);
         float acc = 0f;
         for (int i = 0; i < 1000; i++) acc += n.GetNoise(i, i * 0.3f);
-        const int SAMPLES = 10000;
+        const int samples = 10000;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < SAMPLES; i++) acc += n.GetNoise(i, i * 0.5f);
+        for (int i = 0; i < samples; i++) acc += n.GetNoise(i, i * 0.5f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         // the runtime may allocate a few bytes on this thread while it recompiles a hot method under
         // load; an allocation per sample would be at least 24 bytes each, 240 KB in all
-        Assert.True(allocated < SAMPLES, allocated + " bytes allocated over " + SAMPLES + " samples");
+        Assert.True(allocated < samples, allocated + " bytes allocated over " + samples + " samples");
         Assert.True(float.IsFinite(acc));
     }
 }
