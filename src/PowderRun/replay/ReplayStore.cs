@@ -5,11 +5,14 @@ namespace PowderRun.Replay;
 
 /// <summary>
 /// The replays kept in the data directory's replays/ folder: the last <see cref="RECENT"/> runs
-/// (recent-*.prr, the oldest dropped) and the best run of each world (best-SEED.prr).
+/// (recent-*.prr, the oldest dropped) and the best run of each of the last <see cref="BEST_WORLDS"/>
+/// worlds played (best-SEED.prr; every run on a new world makes a new one, so the worlds not played for
+/// longest are dropped).
 /// </summary>
 public static class ReplayStore
 {
     public const int RECENT = 10;
+    public const int BEST_WORLDS = 50;
 
     public static string directory => Path.Combine(Engine.dataDirectory, "replays");
 
@@ -29,6 +32,9 @@ public static class ReplayStore
             var best = bestPath(r.seed);
             var kept = tryLoad(best, out _);
             if (kept == null || kept.result.meters < r.result.meters) ReplayFile.save(r, best);
+            // played again without a better run: still one of the worlds played last
+            else File.SetLastWriteTimeUtc(best, DateTime.UtcNow);
+            dropOldBests();
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -36,6 +42,14 @@ public static class ReplayStore
             Log.Line("Replay not saved: " + e.Message);
             return null;
         }
+    }
+
+    static void dropOldBests()
+    {
+        var files = Directory.GetFiles(directory, "best-*" + ReplayFile.EXTENSION);
+        if (files.Length <= BEST_WORLDS) return;
+        var byAge = files.Select(static f => (f, t: File.GetLastWriteTimeUtc(f))).OrderByDescending(static x => x.t).ToList();
+        for (int i = BEST_WORLDS; i < byAge.Count; i++) File.Delete(byAge[i].f);
     }
 
     /// <summary>The recent runs' files, newest first.</summary>
