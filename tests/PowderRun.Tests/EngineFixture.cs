@@ -24,6 +24,16 @@ public abstract class EngineTest : IDisposable
         scene = SceneManager.loadEmpty("Test");
     }
 
+    /// <summary>One frame with <paramref name="k"/> pressed, then let go (what a frame's actions read as one press).</summary>
+    protected static void pressFrame(Key k)
+    {
+        Input.simulate(k, true);
+        frames(1);
+        Input.beginFrame();
+        Input.simulate(k, false);
+        Input.beginFrame();
+    }
+
     /// <summary>Runs frames of 1/60 s (or <paramref name="dt"/>).</summary>
     protected static void frames(int n, float dt = 1f / 60f)
     {

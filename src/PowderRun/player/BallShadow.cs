@@ -1,3 +1,4 @@
+using PowderRun.World;
 namespace PowderRun.Player;
 
 /// <summary>
@@ -29,30 +30,10 @@ public sealed class BallShadow : Component
         material = new Material(Shader.Find("Unlit")) { name = "Ball shadow", transparent = true, doubleSided = true };
         material.color = new ColorF(0.03f, 0.05f, 0.1f, 0f);
         shown = sceneObject.AddComponent<MeshRenderer>();
-        shown.mesh = discMesh();
+        shown.mesh = GroundShadow.discMesh("Ball shadow", RIM_POINTS);
         shown.material = material;
         shown.castShadows = false;
         shown.receiveShadows = false;
-    }
-
-    static Mesh discMesh()
-    {
-        var v = new Vector3[RIM_POINTS + 1];
-        var c = new ColorF[RIM_POINTS + 1];
-        var t = new int[RIM_POINTS * 3];
-        v[0] = Vector3.Zero;
-        c[0] = ColorF.white;
-        for (int i = 0; i < RIM_POINTS; i++)
-        {
-            float a = i * MathF.Tau / RIM_POINTS;
-            v[i + 1] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
-            c[i + 1] = new ColorF(1f, 1f, 1f, 0f);
-            t[3 * i] = 0; t[3 * i + 1] = i + 1; t[3 * i + 2] = i + 1 < RIM_POINTS ? i + 2 : 1;
-        }
-        var m = new Mesh { name = "Ball shadow", vertices = v, colors = c, triangles = t };
-        m.RecalculateNormals();
-        m.RecalculateBounds();
-        return m;
     }
 
     public override void LateUpdate()

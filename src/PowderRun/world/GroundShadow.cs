@@ -34,7 +34,7 @@ public sealed class GroundShadow : Component
         o.transform.SetParent(prop, false);
         o.transform.localScale = new Vector3(radius, radius, radius);
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = sharedDisc ??= discMesh();
+        r.mesh = sharedDisc ??= discMesh("Prop shadow", RIM_POINTS);
         r.material = sharedMaterial ??= shadowMaterial();
         r.castShadows = false;
         r.receiveShadows = false;
@@ -48,20 +48,24 @@ public sealed class GroundShadow : Component
         return m;
     }
 
-    static Mesh discMesh()
+    /// <summary>
+    /// A flat unit disc, dark at the centre (vertex colour alpha 1) and clear at its rim of
+    /// <paramref name="rimPoints"/> corners: the soft shadow the ball and the props lay on the ground.
+    /// </summary>
+    public static Mesh discMesh(string name, int rimPoints)
     {
-        var v = new Vector3[RIM_POINTS + 1];
-        var c = new ColorF[RIM_POINTS + 1];
-        var t = new int[RIM_POINTS * 3];
+        var v = new Vector3[rimPoints + 1];
+        var c = new ColorF[rimPoints + 1];
+        var t = new int[rimPoints * 3];
         c[0] = ColorF.white;
-        for (int i = 0; i < RIM_POINTS; i++)
+        for (int i = 0; i < rimPoints; i++)
         {
-            float a = i * MathF.Tau / RIM_POINTS;
+            float a = i * MathF.Tau / rimPoints;
             v[i + 1] = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
             c[i + 1] = new ColorF(1f, 1f, 1f, 0f);
-            t[3 * i] = 0; t[3 * i + 1] = i + 1; t[3 * i + 2] = i + 1 < RIM_POINTS ? i + 2 : 1;
+            t[3 * i] = 0; t[3 * i + 1] = i + 1; t[3 * i + 2] = i + 1 < rimPoints ? i + 2 : 1;
         }
-        var m = new Mesh { name = "Prop shadow", vertices = v, colors = c, triangles = t };
+        var m = new Mesh { name = name, vertices = v, colors = c, triangles = t };
         m.RecalculateNormals();
         m.RecalculateBounds();
         return m;

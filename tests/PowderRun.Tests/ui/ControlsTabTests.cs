@@ -36,15 +36,6 @@ public sealed class ControlsTabTests : EngineTest
         frames(1);
     }
 
-    static void pressFrame(Key k)
-    {
-        Input.simulate(k, true);
-        frames(1);
-        Input.beginFrame();
-        Input.simulate(k, false);
-        Input.beginFrame();
-    }
-
     [Fact]
     public void TheTableListsEveryActionsKeysAndButtonAndEscapeCannotBeChanged()
     {

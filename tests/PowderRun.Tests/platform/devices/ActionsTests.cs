@@ -5,16 +5,6 @@ public sealed class ActionsTests : EngineTest
 {
     static (Key, Key) keysOf(GameAction a) => (Actions.key(a, 0), Actions.key(a, 1));
 
-    /// <summary>One frame with a key pressed (the capture reads it in the frame's action update).</summary>
-    static void pressFrame(Key k)
-    {
-        Input.simulate(k, true);
-        frames(1);
-        Input.beginFrame();
-        Input.simulate(k, false);
-        Input.beginFrame();
-    }
-
     [Theory]
     // a free key into an empty slot
     [InlineData(GameAction.Pause, 1, Key.K, BindOutcome.Bound, GameAction.Pause, Key.P, Key.K, GameAction.Pause, Key.P, Key.K)]
