@@ -47,7 +47,7 @@ public sealed class WorldAssets
         desertRocks = BoulderModels.templates("GO_big_rocks_desert", materials("MAT_desert_rock", WorldPalette.desertRocks), new Vector3(0.02f, 0.014f, 0.018f), 0.22f, 23);
         frozenValleyRockMaterials = materials("MAT_frozenValley_rocks", WorldPalette.frozenRocks);
         // Tall and big: the valley sets them deep into the foot of its walls, so only their tops show along the path.
-        frozenValleyRocks = BoulderModels.templates("GO_frozenValley_rocks", frozenValleyRockMaterials, new Vector3(0.05f, 0.1f, 0.05f), 0.3f, 37);
+        frozenValleyRocks = BoulderModels.templates("GO_frozenValley_rocks", frozenValleyRockMaterials, new Vector3(0.05f, 0.1f, 0.05f), 0.3f, 37, groundShadow: false);
 
         var templeStone = PropModel.lit("MAT_temple_stone", WorldPalette.templeStone);
         var templeTrim = PropModel.lit("MAT_temple_trim", WorldPalette.templeTrim);

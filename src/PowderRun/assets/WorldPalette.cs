@@ -35,4 +35,6 @@ public static class WorldPalette
     public static readonly ColorF sunlight = ColorF.fromHex("#FFF4E3");
     public static readonly ColorF ambient = ColorF.fromHex("#8FA6C4");
     public static readonly ColorF fog = ColorF.fromHex("#D6E4F2");
+    /// <summary>Snow pressed by the ball: a shade bluer than the slope, so the trail reads on it.</summary>
+    public static readonly ColorF snowTrail = ColorF.fromHex("#C3D3EA");
 }

@@ -120,6 +120,12 @@ public sealed class RunStats : Component
             w.WriteNumber("distance", round(distance));
             w.WriteNumber("deaths", deaths);
             w.WriteNumber("rowsBuilt", rowsBuilt);
+            w.WriteStartObject("screen");
+            w.WriteNumber("keptCameraPictures", Renderer.keptPictures);
+            w.WriteNumber("composedFramesShown", Renderer.composedFramesShown);
+            w.WriteNumber("composedFramesBuilt", Renderer.composedFramesBuilt);
+            w.WriteNumber("liveUiElementsLastFrame", UiPainter.liveElements);
+            w.WriteEndObject();
             w.WriteStartObject("allocatedBytesPerFrame");
             var steady = steadyAllocations.ToArray();
             Array.Sort(steady);

@@ -68,7 +68,13 @@ public sealed class BlurRenderer : Component, IBlurRenderer
         bluredTexture1 = new RenderTexture(bw, bh) { name = "Blur 1" };
         bluredTexture2 = new RenderTexture(bw, bh) { name = "Blur 2" };
         shown = UiTexture.of(bluredTexture2);
+        // under the blur the time of day's slow drift cannot be seen from one frame to the next: the world
+        // image follows it twice a second, so the menus over it are not drawn anew for it every few frames
+        if (tempCam != null) tempCam.stillRedrawFrames = BLURRED_REDRAW_FRAMES;
     }
+
+    /// <summary>Frames between redraws of the blurred world while only the light and the clock move it.</summary>
+    public const int BLURRED_REDRAW_FRAMES = 30;
 
     public void releaseTargets()
     {

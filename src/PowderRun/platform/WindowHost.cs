@@ -388,9 +388,16 @@ public sealed class WindowHost : IGameHost
         updateBeforeDrawMs = FrameTimer.endPhase(false);
         // the canvases are gathered once: they tell whether the world can be seen at all, then are drawn
         var canvases = UiPainter.collectRoots();
-        Renderer.drawFrame(width, height, worldHidden: UiPainter.screenCovered(canvases));
+        ulong kept = UiPainter.plan(canvases, width, height, out bool split);
+        bool drawKept = Renderer.drawFrame(width, height, UiPainter.screenCovered(canvases), kept, split && !UiPainter.liveCoversScreen);
         worldMs = FrameTimer.endPhase(true);
-        UiPainter.drawAll(canvases);
+        // the still part of the canvases goes over the world (into the kept screen while it lasts, unless
+        // that already holds it); what moves is drawn over the result every frame, the focus ring last
+        if (!split) UiPainter.drawCanvases(canvases, UiLayer.All);
+        else if (drawKept) UiPainter.drawCanvases(canvases, UiLayer.Kept);
+        Renderer.finishScreen(width, height);
+        if (split) UiPainter.drawCanvases(canvases, UiLayer.Live);
+        UiPainter.drawFocusRing();
         uiMs = FrameTimer.endPhase(true);
         if (screenshotRequested)
         {

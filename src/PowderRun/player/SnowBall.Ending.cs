@@ -88,20 +88,6 @@ public partial class SnowBall
         skipCameraDamping = false;
     }
 
-    /// <summary>The middle of the path at the ball's distance, on the ground: where a revived run continues.</summary>
-    public Vector3 getSafeRevivePosition()
-    {
-        var world = worldManager!;
-        float z = transform.position.Z;
-        var b = world.getBiomeAt(z);
-        float x = (b.getBorder(z, false) + b.getBorder(z, true)) / 2f;
-        if (x == 0f && PathBorders.tryGet(world, z, out float l, out float r)) x = (l + r) / 2f;
-        float h = slopeHeightAt(z);
-        float ground = h;
-        if (Physics.Raycast(new Vector3(x, h + 100f, z), -Vector3.UnitY, out var hit, 10000f, terrainMask)) ground = hit.point.Y;
-        return new Vector3(x, ground + getActualRadius(), z);
-    }
-
     /// <summary>Leaves the result screen for the main menu under the white flash.</summary>
     public void menu() => leaveResult(false);
 

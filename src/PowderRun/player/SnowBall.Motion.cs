@@ -51,6 +51,15 @@ public partial class SnowBall
     public float ignoreRockUntil;
     /// <summary>Told of each rock (true) or tree (false) the ball broke through (the run's story listens).</summary>
     public Action<bool>? breakableSmashed;
+    /// <summary>
+    /// What the frame's ground probe found under the ball while it runs ("Snow", "Grass", "Ice", …; empty
+    /// when nothing is within reach), where, and the gap between the ball and it. The feedback effects read these.
+    /// </summary>
+    public string groundUnder = "";
+    public Vector3 groundPoint, groundNormal = Vector3.UnitY;
+    public float groundClearance;
+    /// <summary>The same break with the point where it happened (the feedback effects listen; they play its sound).</summary>
+    public Action<bool, Vector3>? smashed;
 
     // headway: the distance reached, how long since it last grew, and the body it was measured on
     float headwayZ, noHeadwayFor;
@@ -305,9 +314,14 @@ public partial class SnowBall
 
     void growthStep()
     {
+        groundUnder = "";
         if (Physics.Raycast(transform.position, -Vector3.UnitY, out var hit, size + 2f))
         {
             var t = hit.sceneObject.tag;
+            groundUnder = t;
+            groundPoint = hit.point;
+            groundNormal = hit.normal;
+            groundClearance = hit.distance - getActualRadius();
             if (t == "Snow") collidedWithSnow = true;
             else if (t == "Grass") collidedWithGrass = true;
             // a ball rolling fast gets no steady contact report from the ground it rolls on, so the
@@ -417,8 +431,9 @@ public partial class SnowBall
             cameraShakeFactor = 1.3f;
             cameraShakeTime = 1.5f;
             size -= 5f;
-            crashSfx?.Play();
             breakableSmashed?.Invoke(rock);
+            if (smashed != null) smashed(rock, transform.position);
+            else crashSfx?.Play();
         }
         else die();
         ignoreRockUntil = runTime + ROCK_GRACE;

@@ -122,7 +122,7 @@ public abstract class Prop
         return o;
     }
 
-    /// <summary>Merges every cached object's meshes into the row and switches their own renderers off.</summary>
+    /// <summary>Merges every cached object's meshes (but their contact shadows) into the row and switches their own renderers off.</summary>
     public void putMeshBuffer(ChunkStack chunkStack)
     {
         bool terrain = spawnAnimationType == SpawnAnimationType.TERRAIN;
@@ -132,6 +132,8 @@ public abstract class Prop
 
     void merge(SceneObject obj, ChunkStack chunkStack, bool terrain)
     {
+        // a contact shadow is see-through and lies on the ground, not where the prop's model puts it: it draws itself
+        if (obj.GetComponent<GroundShadow>() != null) return;
         var r = obj.GetComponent<MeshRenderer>();
         if (r != null && r.mesh != null)
         {

@@ -100,6 +100,7 @@ public static class GameScene
         ball.shopObject = ui.shop.root.sceneObject;
         ball.infoObject = ui.info.root.sceneObject;
         SceneParts.connectRunDisplay(ball, ui.game);
+        SceneParts.runFeedback(ball, camera, ui.game);
         ball.starImage = result.starImage;
         ball.starIconLaunched = static icon =>
         {

@@ -1,4 +1,6 @@
+using PowderRun.Assets;
 using PowderRun.Effects;
+using PowderRun.UI.Sounds;
 using PowderRun.Online;
 using PowderRun.UI;
 using PowderRun.Scenes.Screens;
@@ -69,6 +71,13 @@ public static class ResultSetup
     {
         var parts = new Parts();
         parts.resultScreen = set.die.addResultScreen();
+        var newBest = parts.resultScreen.sceneObject.AddComponent<AudioSource>();
+        newBest.clip = GameSounds.newBest();
+        parts.resultScreen.newBestShown = () =>
+        {
+            newBest.volume = SfxManager.sfxVolume();
+            newBest.Play();
+        };
         parts.histogramView = set.die.addHistogram();
         parts.videoAd = set.die.addRevive(m.adManager);
         parts.adOverlay = AdScreens.build(m.adManager);

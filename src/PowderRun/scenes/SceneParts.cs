@@ -1,6 +1,9 @@
 using PowderRun.Scenes.Screens;
 using PowderRun.UI;
 using PowderRun.Assets;
+using PowderRun.Assets.Models;
+using PowderRun.UI.Sounds;
+using PowderRun.UI.Comfort;
 using PowderRun.Player;
 using PowderRun.World;
 using PowderRun.Effects;
@@ -45,6 +48,63 @@ public static class SceneParts
         world.snowball = ball;
         new SceneObject("Ball shadow").AddComponent<BallShadow>().ball = ball;
         return ball;
+    }
+
+    /// <summary>
+    /// The run's feedback for the ball: its particle pools (trail, snow, speed lines, rock and wood debris),
+    /// the roll and wind loops and the one-shot sounds of smashing, landing and the gauge's rock size.
+    /// </summary>
+    public static RunFeedback runFeedback(SnowBall ball, Camera camera, GameScreen game)
+    {
+        var root = new SceneObject("Run feedback");
+        var feedback = root.AddComponent<RunFeedback>();
+        feedback.ball = ball;
+        feedback.cam = camera;
+        feedback.effectsVolume = static () => SfxManager.sfxVolume();
+        feedback.trail = pool(root, "Trail", FlakeModels.box, PropModel.lit("MAT_snow_trail", WorldPalette.snowTrail), 160, 0f, 0f, 1f, 0f);
+        feedback.snow = pool(root, "Snow", FlakeModels.chunk, PropModel.lit("MAT_snow_flake", WorldPalette.snow), 96, 12f, 1.5f, 0.4f, 540f);
+        var streak = new Material(Shader.Find("Unlit")) { name = "MAT_speed_line", transparent = true };
+        streak.color = new ColorF(1f, 1f, 1f, 0.45f);
+        feedback.lines = pool(root, "Speed lines", FlakeModels.box, streak, 32, 0f, 0f, 0.6f, 0f);
+        feedback.rockDebris = pool(root, "Rock debris", FlakeModels.chunk, PropModel.lit("MAT_rock_debris", WorldPalette.rocks[0]), 32, 16f, 0.8f, 0.6f, 720f);
+        feedback.woodDebris = pool(root, "Wood debris", FlakeModels.box, PropModel.lit("MAT_wood_debris", WorldPalette.bark), 32, 16f, 0.8f, 0.6f, 720f);
+        feedback.rolling = sound(root, "Rolling", GameSounds.rolling(), true);
+        feedback.wind = sound(root, "Wind", GameSounds.wind(), true);
+        feedback.smashRockSfx = sound(root, "Smash rock", GameSounds.smashRock(), false);
+        feedback.smashTreeSfx = sound(root, "Smash tree", GameSounds.smashTree(), false);
+        feedback.landingSfx = sound(root, "Landing", GameSounds.landing(), false);
+        feedback.gaugePingSfx = sound(root, "Gauge ping", GameSounds.gaugePing(), false);
+        var flash = game.healthBar.sceneObject.AddComponent<GaugeFlash>();
+        flash.gauge = game.healthBar.sceneObject.GetComponent<RectTransform>();
+        flash.fill = game.healthbar;
+        flash.reducedFlashes = static () => ComfortOptions.reducedFlashes;
+        feedback.gaugeFlash = flash;
+        return feedback;
+    }
+
+    static ParticlePool pool(SceneObject root, string name, Mesh mesh, Material material, int capacity, float gravity, float drag, float holdShare, float spin)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(root.transform, false);
+        var p = o.AddComponent<ParticlePool>();
+        p.mesh = mesh;
+        p.material = material;
+        p.capacity = capacity;
+        p.gravity = gravity;
+        p.drag = drag;
+        p.holdShare = holdShare;
+        p.spin = spin;
+        return p;
+    }
+
+    static AudioSource sound(SceneObject root, string name, AudioClip clip, bool loop)
+    {
+        var o = new SceneObject(name);
+        o.transform.SetParent(root.transform, false);
+        var s = o.AddComponent<AudioSource>();
+        s.clip = clip;
+        s.loop = loop;
+        return s;
     }
 
     /// <summary>An on-screen steering button: the image takes the pointer and drives a touch button for the ball.</summary>

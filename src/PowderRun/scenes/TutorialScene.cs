@@ -52,6 +52,7 @@ public static class TutorialScene
         ball.canvasAnimation = p.screens;
         ball.crashSfx = crash;
         SceneParts.connectRunDisplay(ball, ui.game);
+        SceneParts.runFeedback(ball, camera, ui.game);
         ball.tutorial = p.script;
         ball.whiteOverlayFx = p.whiteOverlayFx;
         ball.sky = sky;

@@ -14,8 +14,8 @@ public static class InputGlyphs
 
     public enum Glyph { Confirm, Back, Steer, Pause }
 
-    static readonly string[] keyboardGlyphs = { "[Enter]", "[Esc]", "[A] [D]", "[P]" };
-    static readonly string[] padGlyphs = { "(A)", "(B)", "(← →)", "(Start)" };
+    static readonly string[] keyboardGlyphs = new string[4], padGlyphs = new string[4];
+    static int glyphsOf = int.MinValue;
 
     static bool pad;
     static Vector2 lastPointer = new(float.NaN);
@@ -31,10 +31,50 @@ public static class InputGlyphs
     }
 
     /// <summary>The text a hint shows for <paramref name="g"/> on the device in use.</summary>
-    public static string glyph(Glyph g) => (gamepad ? padGlyphs : keyboardGlyphs)[(int)g];
+    public static string glyph(Glyph g) => glyph(g, gamepad);
 
     /// <summary>The same for a chosen device (the Controls page lists both).</summary>
-    public static string glyph(Glyph g, bool forPad) => (forPad ? padGlyphs : keyboardGlyphs)[(int)g];
+    public static string glyph(Glyph g, bool forPad)
+    {
+        if (glyphsOf != Actions.version) compose();
+        return (forPad ? padGlyphs : keyboardGlyphs)[(int)g];
+    }
+
+    /// <summary>
+    /// The glyphs of the player's bindings (each action's first key, its pad button), rebuilt only when the
+    /// bindings change. The pad's steering shows the d-pad arrows while those are the steering buttons.
+    /// </summary>
+    static void compose()
+    {
+        keyboardGlyphs[(int)Glyph.Confirm] = keyGlyph(GameAction.Confirm);
+        keyboardGlyphs[(int)Glyph.Back] = keyGlyph(GameAction.Back);
+        keyboardGlyphs[(int)Glyph.Steer] = keyGlyph(GameAction.SteerLeft) + " " + keyGlyph(GameAction.SteerRight);
+        keyboardGlyphs[(int)Glyph.Pause] = keyGlyph(GameAction.Pause);
+        padGlyphs[(int)Glyph.Confirm] = padGlyph(GameAction.Confirm);
+        padGlyphs[(int)Glyph.Back] = padGlyph(GameAction.Back);
+        var left = Actions.padButton(GameAction.SteerLeft);
+        var right = Actions.padButton(GameAction.SteerRight);
+        padGlyphs[(int)Glyph.Steer] = left == PadButton.DpadLeft && right == PadButton.DpadRight
+            ? "(← →)"
+            : "(" + padLabel(left) + " " + padLabel(right) + ")";
+        padGlyphs[(int)Glyph.Pause] = padGlyph(GameAction.Pause);
+        glyphsOf = Actions.version;
+    }
+
+    /// <summary>"[key]" for the action's first bound key; "[–]" when it has none.</summary>
+    static string keyGlyph(GameAction a)
+    {
+        for (int s = 0; s < Actions.KEY_SLOTS; s++)
+        {
+            var k = Actions.key(a, s);
+            if (k != Key.None) return "[" + Actions.keyName(k) + "]";
+        }
+        return "[–]";
+    }
+
+    static string padGlyph(GameAction a) => "(" + padLabel(Actions.padButton(a)) + ")";
+
+    static string padLabel(PadButton? b) => b == null ? "–" : Actions.padName(b);
 
     static void observe()
     {

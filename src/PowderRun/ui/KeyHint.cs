@@ -5,7 +5,8 @@ namespace PowderRun.UI;
 /// <summary>
 /// A key hint on the <see cref="Text"/> of its object: the current language's string for
 /// <see cref="key"/> with {confirm}, {back}, {steer} and {pause} replaced by the glyphs of the device in
-/// use (see <see cref="InputGlyphs"/>). It is rebuilt only when the device or the language changes.
+/// use, as the player bound them (see <see cref="InputGlyphs"/>). It is rebuilt only when the device, the
+/// language or a binding changes.
 /// </summary>
 public sealed class KeyHint : Component
 {
@@ -15,6 +16,7 @@ public sealed class KeyHint : Component
     int shownLang = -1;
     bool shownPad;
     string shownKey = "";
+    int shownBindings = int.MinValue;
 
     public override void OnEnable() => refresh(force: true);
 
@@ -26,7 +28,8 @@ public sealed class KeyHint : Component
         if (text == null) return;
         bool pad = InputGlyphs.gamepad;
         int lang = LangManager.hasInstance ? LangManager.instance.currentLang : -1;
-        if (!force && pad == shownPad && lang == shownLang && key == shownKey) return;
+        if (!force && pad == shownPad && lang == shownLang && key == shownKey && Actions.version == shownBindings) return;
+        shownBindings = Actions.version;
         shownPad = pad;
         shownLang = lang;
         shownKey = key;

@@ -100,11 +100,15 @@ public class PropPoolTests : EngineTest
     public void MergingAStaticPropDrawsItInTheRowAndSwitchesItsRenderersOff()
     {
         var tree = pools.getPool(Prop.SpruceTree).spawn(new Vector3(5, 1, 170), row);
-        var renderers = tree.cachedObjects[0].GetComponentsInChildren<MeshRenderer>();
+        var all = tree.cachedObjects[0].GetComponentsInChildren<MeshRenderer>();
+        // the see-through contact shadow is not part of the row: it keeps drawing itself
+        var renderers = all.Where(r => r.sceneObject.GetComponent<PowderRun.World.GroundShadow>() == null).ToList();
+        var shadow = Assert.Single(all, r => r.sceneObject.GetComponent<PowderRun.World.GroundShadow>() != null);
         int expected = renderers.Sum(r => r.mesh!.vertices.Length);
         tree.putMeshBuffer(row);
         Assert.Equal(expected, row.buffer.Count);
         Assert.All(renderers, r => Assert.False(r.enabled));
+        Assert.True(shadow.enabled);
         // props fade and grow from their own position
         Assert.All(row.buffer, v => Assert.Equal(0f, (float)v.a));
         Assert.All(row.buffer, v => Assert.Equal((Half)170f, v.zOrigin));

@@ -57,6 +57,29 @@ public sealed class KeyHintTests : EngineTest
         Assert.False(InputGlyphs.gamepad);
     }
 
+    [Fact]
+    public void TheHintsShowThePlayersBindingsAndFollowARebindingAtOnce()
+    {
+        MenuScreens set = null!;
+        scene.buildScope(() => { MenuScreens.addLangManager(); set = MenuScreens.build(); });
+        frames(1);
+        Actions.bindKey(GameAction.Confirm, 0, Key.K);
+        Actions.bindKey(GameAction.SteerLeft, 0, Key.J);
+        frames(1);
+        Assert.Equal("[K] Play    [J] [D] Steer    [Esc] Quit", set.main.hint.text);
+
+        // a pad steered by other buttons than the d-pad names them
+        Actions.bindPad(GameAction.SteerLeft, PadButton.LeftBumper);
+        Actions.bindPad(GameAction.SteerRight, PadButton.RightBumper);
+        Actions.bindPad(GameAction.Confirm, PadButton.X);
+        Assert.Equal("(X) Play (LB RB) Steer", KeyHint.compose("{confirm} Play {steer} Steer", true));
+
+        Actions.restoreDefaults();
+        frames(1);
+        Assert.Equal("[Enter] Play    [A] [D] Steer    [Esc] Quit", set.main.hint.text);
+        Assert.Equal("(A) Play (← →) Steer", KeyHint.compose("{confirm} Play {steer} Steer", true));
+    }
+
     [Theory]
     [InlineData("{confirm} or click to continue    {back} Pause", false, "[Enter] or click to continue    [Esc] Pause")]
     [InlineData("{confirm} or click to continue    {back} Pause", true, "(A) or click to continue    (B) Pause")]

@@ -1,3 +1,5 @@
+using PowderRun.World;
+
 namespace PowderRun.Assets.Models;
 
 /// <summary>
@@ -6,8 +8,11 @@ namespace PowderRun.Assets.Models;
 /// </summary>
 public static class BoulderModels
 {
-    /// <summary>One variant per colour, each with its own shape; <paramref name="radii"/> is (across, up, along) before scaling.</summary>
-    public static ObjectTemplate[] templates(string field, Material[] materials, Vector3 radii, float roughness, int seed)
+    /// <summary>
+    /// One variant per colour, each with its own shape; <paramref name="radii"/> is (across, up, along) before scaling.
+    /// <paramref name="groundShadow"/>: a contact shadow under each (not for rocks set deep into walls).
+    /// </summary>
+    public static ObjectTemplate[] templates(string field, Material[] materials, Vector3 radii, float roughness, int seed, bool groundShadow = true)
     {
         var result = new ObjectTemplate[materials.Length];
         for (int v = 0; v < materials.Length; v++)
@@ -25,6 +30,7 @@ public static class BoulderModels
             {
                 var o = PropModel.part("Rock", mesh, material);
                 PropModel.triggerSphere(o, "Rock", triggerRadius, new Vector3(0f, 0f, r.Y * 0.3f));
+                if (groundShadow) GroundShadow.attach(o.transform, triggerRadius * 1.35f);
                 return o;
             });
         }

@@ -1,3 +1,5 @@
+using PowderRun.World;
+
 namespace PowderRun.Assets.Models;
 
 /// <summary>
@@ -19,6 +21,7 @@ public static class SpruceTreeModel
             var t = PropModel.part("Trunk", trunk, bark, root.transform);
             t.transform.localRotation = EulerAngles.toQuaternion(-90f, 0f, 0f);
             PropModel.triggerBox(t, "Tree", new Vector3(1.3f, 1.3f, 9f), new Vector3(0f, 0f, 3f));
+            GroundShadow.attach(root.transform, 3f);
             return root;
         });
     }

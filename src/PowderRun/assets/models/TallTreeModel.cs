@@ -1,3 +1,5 @@
+using PowderRun.World;
+
 namespace PowderRun.Assets.Models;
 
 /// <summary>A tall, narrow pine for the lake basin (it stands 6 units below the ground lookup).</summary>
@@ -20,6 +22,7 @@ public static class TallTreeModel
             PropModel.part("Crown", crown, needles, root.transform);
             var t = PropModel.part("Trunk", trunk, bark, root.transform);
             PropModel.triggerBox(t, "Tree", new Vector3(1.6f, 16f, 1.6f), new Vector3(0f, 7f, 0f));
+            GroundShadow.attach(root.transform, 2.6f);
             return root;
         });
     }

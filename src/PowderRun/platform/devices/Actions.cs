@@ -13,8 +13,11 @@ public enum BindOutcome
     Unchanged,
 }
 
-/// <summary>The outcome of a rebinding and the other action it touched (for the message beside the table).</summary>
-public readonly record struct BindResult(BindOutcome outcome, GameAction action, GameAction other);
+/// <summary>
+/// The outcome of a rebinding, the other action it touched and the key or button offered (<see cref="Key"/>
+/// or <see cref="PadButton"/>, null when cancelled), for the message beside the table.
+/// </summary>
+public readonly record struct BindResult(BindOutcome outcome, GameAction action, GameAction other, Enum? input = null);
 
 /// <summary>
 /// The game's actions and their bindings: up to <see cref="KEY_SLOTS"/> keys and one pad button each, with
@@ -32,6 +35,8 @@ public static class Actions
     public const string STORE_PREFIX = "controls.";
     /// <summary>How far the stick must lean to move the menu focus.</summary>
     public const float STICK_MENU_THRESHOLD = 0.5f;
+    /// <summary>The pad's Back (View) button goes back as Escape does, whatever else is bound; it is no other action's.</summary>
+    public const PadButton FIXED_BACK_BUTTON = PadButton.Back;
 
     public static readonly GameAction[] all = Enum.GetValues<GameAction>();
     static readonly int count = all.Length;
@@ -41,6 +46,9 @@ public static class Actions
     static readonly bool[] consumed = new bool[count];
     static readonly bool[] simulated = new bool[count];
     static object? loadedFrom;
+
+    /// <summary>Counts every change of the bindings (a rebinding, the defaults restored, another store read), so views redraw only then.</summary>
+    public static int version { get; private set; }
 
     /// <summary>The defaults: two keys and one pad button (-1 none) per action.</summary>
     static (Key a, Key b, int pad) defaults(GameAction a) => a switch
@@ -95,6 +103,7 @@ public static class Actions
             if (k != Key.None && Input.GetKey(k)) return true;
         }
         if (pads[i] >= 0 && Input.GetPadButton((PadButton)pads[i])) return true;
+        if (a == GameAction.Back && Input.GetPadButton(FIXED_BACK_BUTTON)) return true;
         return stickHeld(a);
     }
 
@@ -110,6 +119,7 @@ public static class Actions
             if (k != Key.None && Input.GetKeyDown(k)) return true;
         }
         if (pads[i] >= 0 && Input.GetPadButtonDown((PadButton)pads[i])) return true;
+        if (a == GameAction.Back && Input.GetPadButtonDown(FIXED_BACK_BUTTON)) return true;
         return stickPressed(a);
     }
 
@@ -128,6 +138,7 @@ public static class Actions
             if (k != Key.None) Input.consumeKey(k);
         }
         if (pads[i] >= 0) Input.consumePadButton((PadButton)pads[i]);
+        if (a == GameAction.Back) Input.consumePadButton(FIXED_BACK_BUTTON);
     }
 
     /// <summary>Holds an action down as the player would (the autoplay bot, tests), whatever it is bound to.</summary>
@@ -262,7 +273,8 @@ public static class Actions
     /// <summary>
     /// Binds <paramref name="k"/> to a key slot of <paramref name="a"/>. A key another action uses where this
     /// one is read too is swapped: that action takes this slot's previous key; when the slot was empty the
-    /// binding is refused. Escape stays the way back out of every screen and cannot be given away.
+    /// binding is refused. Escape stays the way back out of every screen: it is neither taken from back nor
+    /// given to another action (refused, naming <see cref="GameAction.Back"/>).
     /// </summary>
     public static BindResult bindKey(GameAction a, int slot, Key k)
     {
@@ -270,7 +282,8 @@ public static class Actions
         if (slot < 0 || slot >= KEY_SLOTS) throw new ArgumentOutOfRangeException(nameof(slot));
         int at = (int)a * KEY_SLOTS + slot;
         var previous = keys[at];
-        if (previous == k || k == Key.None) return new BindResult(BindOutcome.Unchanged, a, a);
+        if (previous == k || k == Key.None) return new BindResult(BindOutcome.Unchanged, a, a, k);
+        if (previous == Key.Escape || k == Key.Escape) return new BindResult(BindOutcome.Refused, a, GameAction.Back, k);
         // the action's other slot: the two keys trade places
         for (int s = 0; s < KEY_SLOTS; s++)
             if (s != slot && keys[(int)a * KEY_SLOTS + s] == k)
@@ -278,7 +291,7 @@ public static class Actions
                 keys[(int)a * KEY_SLOTS + s] = previous;
                 keys[at] = k;
                 store(a);
-                return new BindResult(BindOutcome.Bound, a, a);
+                return new BindResult(BindOutcome.Bound, a, a, k);
             }
         foreach (var other in all)
         {
@@ -287,42 +300,46 @@ public static class Actions
             {
                 int o = (int)other * KEY_SLOTS + s;
                 if (keys[o] != k) continue;
-                if (previous == Key.None) return new BindResult(BindOutcome.Refused, a, other);
+                if (previous == Key.None) return new BindResult(BindOutcome.Refused, a, other, k);
                 keys[o] = previous;
                 keys[at] = k;
                 store(a);
                 store(other);
                 Log.Line("Controls: " + k + " is " + a + "'s now; " + other + " takes " + previous);
-                return new BindResult(BindOutcome.Swapped, a, other);
+                return new BindResult(BindOutcome.Swapped, a, other, k);
             }
         }
         keys[at] = k;
         store(a);
         Log.Line("Controls: " + a + " key " + (slot + 1) + " is " + k);
-        return new BindResult(BindOutcome.Bound, a, a);
+        return new BindResult(BindOutcome.Bound, a, a, k);
     }
 
-    /// <summary>Binds a pad button to <paramref name="a"/>, swapping with (or refused by) another action as <see cref="bindKey"/> does.</summary>
+    /// <summary>
+    /// Binds a pad button to <paramref name="a"/>, swapping with (or refused by) another action as <see cref="bindKey"/>
+    /// does. The pad's Back button stays back's, as Escape does (refused, naming <see cref="GameAction.Back"/>).
+    /// </summary>
     public static BindResult bindPad(GameAction a, PadButton b)
     {
         ensureLoaded();
         int previous = pads[(int)a];
-        if (previous == (int)b) return new BindResult(BindOutcome.Unchanged, a, a);
+        if (b == FIXED_BACK_BUTTON) return new BindResult(a == GameAction.Back ? BindOutcome.Unchanged : BindOutcome.Refused, a, GameAction.Back, b);
+        if (previous == (int)b) return new BindResult(BindOutcome.Unchanged, a, a, b);
         foreach (var other in all)
         {
             if (!conflict(a, other) || pads[(int)other] != (int)b) continue;
-            if (previous < 0) return new BindResult(BindOutcome.Refused, a, other);
+            if (previous < 0) return new BindResult(BindOutcome.Refused, a, other, b);
             pads[(int)other] = previous;
             pads[(int)a] = (int)b;
             store(a);
             store(other);
             Log.Line("Controls: pad " + b + " is " + a + "'s now; " + other + " takes " + (PadButton)previous);
-            return new BindResult(BindOutcome.Swapped, a, other);
+            return new BindResult(BindOutcome.Swapped, a, other, b);
         }
         pads[(int)a] = (int)b;
         store(a);
         Log.Line("Controls: " + a + " pad button is " + b);
-        return new BindResult(BindOutcome.Bound, a, a);
+        return new BindResult(BindOutcome.Bound, a, a, b);
     }
 
     /// <summary>Every action back to its default keys and button; the stored choices are removed.</summary>
@@ -354,6 +371,7 @@ public static class Actions
         int i = (int)a;
         var text = keys[i * KEY_SLOTS] + "," + keys[i * KEY_SLOTS + 1] + "|" + (pads[i] < 0 ? "" : ((PadButton)pads[i]).ToString());
         Prefs.SetString(STORE_PREFIX + a, text);
+        version++;
     }
 
     /// <summary>Reads the bindings when the store changed (a new launch, a test's own store); bad stored values keep the defaults.</summary>
@@ -361,6 +379,7 @@ public static class Actions
     {
         if (ReferenceEquals(loadedFrom, Prefs.store)) return;
         loadedFrom = Prefs.store;
+        version++;
         foreach (var a in all)
         {
             int i = (int)a;
@@ -437,6 +456,14 @@ public static class Actions
         Key.Comma => ",", Key.Period => ".", Key.Minus => "-", Key.Equal => "=", Key.Semicolon => ";",
         Key.Apostrophe => "'", Key.Slash => "/", Key.Backslash => "\\", Key.LeftBracket => "[", Key.RightBracket => "]", Key.Grave => "`",
         _ => k.ToString(),
+    };
+
+    /// <summary>A key's or a pad button's label ("" for anything else).</summary>
+    public static string inputName(Enum? input) => input switch
+    {
+        Key k => keyName(k),
+        PadButton b => padName(b),
+        _ => "",
     };
 
     /// <summary>A pad button as pads label it (Xbox layout names).</summary>

@@ -198,18 +198,21 @@ public static class Input
     internal static void applyDeviceKey(Key k, bool down, bool tapped)
     {
         int i = (int)k;
-        if (down != deviceHeld[i])
-        {
-            deviceHeld[i] = down;
-            if (down && !held[i]) pressed[i] = anyKeyPressed = true;
-            if (!down && held[i]) released[i] = true;
-            held[i] = down;
-        }
-        else if (tapped && !down)
+        bool was = deviceHeld[i];
+        deviceHeld[i] = down;
+        // a press the held state cannot show: the key was down at the last poll and has been pressed again
+        // since (let go and pressed, perhaps let go again), or it was pressed and let go between two polls
+        bool pressedAgain = tapped && (was || !down);
+        if (down == was && !pressedAgain) return;
+        if (pressedAgain)
         {
             pressed[i] = anyKeyPressed = true;
-            released[i] = true;
+            // it was up in between, or is up now
+            if (was || !down) released[i] = true;
         }
+        else if (down && !held[i]) pressed[i] = anyKeyPressed = true;
+        else if (!down && held[i]) released[i] = true;
+        held[i] = down;
     }
 
     /// <summary>
@@ -230,7 +233,7 @@ public static class Input
             applyDeviceKey(Key.Return, false, false);
             return;
         }
-        applyDeviceKey(Key.Return, down, pressedNow && !down);
+        applyDeviceKey(Key.Return, down, pressedNow);
     }
 
     /// <summary>The mouse as the pointer: it overwrites the pointer only when it moved or its button changed.</summary>

@@ -56,7 +56,7 @@ public sealed class Camera : Component
     /// frames behind the light). 0: redraw on every change of the light or with the clock too; negative:
     /// draw every frame.
     /// </summary>
-    public int stillRedrawFrames = 4;
+    public int stillRedrawFrames = 8;
     /// <summary>How many times the camera has drawn its picture in the frame loop (a kept picture does not count).</summary>
     public int drawnCount { get; internal set; }
     internal ulong viewSignature, pictureSignature, lightingSignature, pendingLighting;

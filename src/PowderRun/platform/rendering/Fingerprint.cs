@@ -12,6 +12,19 @@ internal static class Fingerprint
     public static ulong mix(ulong h, uint v) => (h ^ v) * PRIME;
     public static ulong mix(ulong h, float v) => mix(h, (uint)BitConverter.SingleToInt32Bits(v));
     public static ulong mix(ulong h, object? o) => mix(h, o == null ? 0u : (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(o));
+    public static ulong mix(ulong h, int v) => mix(h, (uint)v);
+    public static ulong mix(ulong h, bool v) => mix(h, v ? 1u : 2u);
+    public static ulong mix(ulong h, Vector2 v) => mix(mix(h, v.X), v.Y);
+    public static ulong mix(ulong h, in Matrix3x2 m) => mix(mix(mix(mix(mix(mix(h, m.M11), m.M12), m.M21), m.M22), m.M31), m.M32);
+
+    /// <summary>A text by its characters (not its identity: an equal string built anew counts the same).</summary>
+    public static ulong mixText(ulong h, string s)
+    {
+        h = mix(h, (uint)s.Length);
+        for (int i = 0; i < s.Length; i++) h = (h ^ s[i]) * PRIME;
+        return h;
+    }
+
     public static ulong mix(ulong h, Vector3 v) => mix(mix(mix(h, v.X), v.Y), v.Z);
     public static ulong mix(ulong h, Vector4 v) => mix(mix(mix(mix(h, v.X), v.Y), v.Z), v.W);
     public static ulong mix(ulong h, ColorF c) => mix(mix(mix(mix(h, c.r), c.g), c.b), c.a);

@@ -71,6 +71,7 @@ internal static unsafe partial class Renderer
         keptScreen?.release();
         keptScreen = null;
         screenImageValid = false;
+        forgetComposed();
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         shadowFbo = shadowDepthTex = 0;
         shadowSize = 0;
@@ -104,12 +105,18 @@ internal static unsafe partial class Renderer
 
     // ------------------------------------------------------------------ frame
 
-    /// <summary>The whole 3D picture of a frame, drawn to the screen of <paramref name="screenW"/> × <paramref name="screenH"/> pixels.</summary>
     static readonly List<Camera> noCameras = new();
 
-    public static void drawFrame(int screenW, int screenH, bool worldHidden = false)
+    /// <summary>
+    /// The whole 3D picture of a frame, drawn to the screen of <paramref name="screenW"/> × <paramref name="screenH"/>
+    /// pixels. <paramref name="uiSignature"/> is the fingerprint of the canvases drawn over it (when
+    /// <paramref name="uiKnown"/>): while it stays the same the screen is kept whole (see
+    /// <see cref="showComposed"/>). Returns whether the canvases are to be drawn now; when they are, the
+    /// frame ends with <see cref="finishScreen"/>.
+    /// </summary>
+    public static bool drawFrame(int screenW, int screenH, bool worldHidden = false, ulong uiSignature = 0, bool uiKnown = false)
     {
-        if (!gpuReady) return;
+        if (!gpuReady) return true;
         Rlgl.DrawRenderBatchActive();
         drawCalls = triangles = 0;
         frameStamp++;
@@ -186,6 +193,8 @@ internal static unsafe partial class Renderer
             var cam = cameraOrder[i];
             if (cam.isActiveAndEnabled && !cam.hiddenBehindOverlay) anyDraws = cam.targetTexture == null ? !keepScreen : !cam.keepsPicture;
         }
+        bool screenKept = showComposed(screenW, screenH, keepScreen, screenCameras == 0, uiSignature, uiKnown);
+        uint screenFbo = screenTarget;
         // the shadow map serves only cameras that draw (an explicit render later makes it when it is missing)
         if (anyDraws) shadowPass(main);
 
@@ -207,18 +216,19 @@ internal static unsafe partial class Renderer
             cam.lightingSignature = cam.pendingLighting;
             if (!toScreen) renderCameraWithPost(cam, cam.targetTexture!.framebuffer, cam.targetTexture.width, cam.targetTexture.height);
             else if (world != null) { renderCameraWithPost(cam, world.framebuffer, world.width, world.height); screenDrawn = true; }
-            else { renderCameraWithPost(cam, 0, screenW, screenH); screenDrawn = true; }
+            else { renderCameraWithPost(cam, screenFbo, screenW, screenH); screenDrawn = true; }
         }
         cameraOrder.Clear();
         screenImageValid = world != null && screenDrawn;
 
-        if (world != null && screenDrawn)
+        if (screenKept) { }
+        else if (world != null && screenDrawn)
         {
             if (world == keptScreen)
             {
                 // the same size: a plain copy, which the driver does without a drawing pass
                 Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, world.framebuffer);
-                Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
+                Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, screenFbo);
                 rlBlitFramebuffer(0, 0, world.width, world.height, 0, 0, screenW, screenH, GL_COLOR_BUFFER_BIT);
                 Rlgl.DisableFramebuffer();
                 Rlgl.Viewport(0, 0, screenW, screenH);
@@ -226,22 +236,22 @@ internal static unsafe partial class Renderer
             }
             else
             {
-                Rlgl.DisableFramebuffer();
-                Rlgl.Viewport(0, 0, screenW, screenH);
+                bindTarget(screenFbo, screenW, screenH);
                 drawPass(null, world, -1);
             }
         }
         else if (!screenDrawn)
         {
-            Rlgl.DisableFramebuffer();
-            Rlgl.Viewport(0, 0, screenW, screenH);
+            bindTarget(screenFbo, screenW, screenH);
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
         restoreFor2D(screenW, screenH);
+        beginCanvases(screenW, screenH);
         lastDrawCalls = drawCalls;
         lastTriangles = triangles;
         StartupTimes.frameDrawn();
+        return !screenKept;
     }
 
     /// <summary><see cref="Camera.Render"/>: one camera now, into its target (or the screen).</summary>

@@ -19,6 +19,24 @@ public abstract class Graphic : Component
     /// <summary>Draws the graphic; <paramref name="p"/> maps the rectangle's top-left, y-down space to the screen.</summary>
     internal abstract void paint(in UiPaint p);
 
+    /// <summary>
+    /// Adds everything that decides this graphic's pixels (besides its place and the groups' opacity,
+    /// which the painter adds) to <paramref name="h"/>; false when that cannot be told, so the UI is
+    /// drawn again every frame while the graphic shows.
+    /// </summary>
+    internal virtual bool stamp(ref ulong h) => false;
+
+    /// <summary>
+    /// Window pixels this graphic may colour when painted with <paramref name="p"/>: a box that holds
+    /// all of them (shadows and outlines included), never smaller.
+    /// </summary>
+    internal virtual UiRect screenExtent(in UiPaint p) => UiPainter.screenBounds(inflate(new UiRect(0, 0, p.width, p.height), 2f), p.topLeftToScreen);
+
+    protected private static UiRect inflate(UiRect r, float by) => new(r.x - by, r.y - by, r.width + 2 * by, r.height + 2 * by);
+
+    /// <summary>The part every graphic shares: which one it is, its colour and state tint.</summary>
+    protected private ulong stampBase(ulong h) => Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(h, this), color), stateTint);
+
     /// <summary>Whether a point in pivot-relative local coordinates is on the graphic.</summary>
     public virtual bool hitTest(Vector2 local) => rectTransform.rect.Contains(local);
 

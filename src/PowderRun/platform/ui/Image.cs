@@ -17,6 +17,22 @@ public sealed class Image : Graphic
     public ColorF outlineColor = ColorF.clear;
     public float outlineWidth = 1.5f;
 
+    internal override bool stamp(ref ulong h)
+    {
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(stampBase(h), sprite), gradientBottom), shadowColor);
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(h, shadowOffset), shadowSoftness), outlineColor), outlineWidth);
+        return true;
+    }
+
+    internal override UiRect screenExtent(in UiPaint p)
+    {
+        // a clear shape without a shadow paints nothing (a fade overlay at rest)
+        if (drawColor(p.alpha).a <= 0.002f && shadowColor.a <= 0f) return default;
+        float margin = 2f + outlineWidth;
+        if (shadowColor.a > 0f) margin += shadowSoftness + MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y));
+        return UiPainter.screenBounds(inflate(new UiRect(0, 0, p.width, p.height), margin), p.topLeftToScreen);
+    }
+
     internal override void paint(in UiPaint p)
     {
         var c = drawColor(p.alpha);

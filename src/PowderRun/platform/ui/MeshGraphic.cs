@@ -45,8 +45,40 @@ public abstract class MeshGraphic : Graphic
             mesh.Clear();
             OnPopulateMesh(mesh);
             meshBuildCount++;
+            measureMesh();
         }
         return mesh;
+    }
+
+    Vector2 meshMin, meshMax;
+
+    void measureMesh()
+    {
+        meshMin = new Vector2(float.MaxValue); meshMax = new Vector2(float.MinValue);
+        for (int i = 0; i < mesh.currentVertCount; i++)
+        {
+            var v = mesh.vertex(i).position;
+            meshMin = Vector2.Min(meshMin, new Vector2(v.X, v.Y));
+            meshMax = Vector2.Max(meshMax, new Vector2(v.X, v.Y));
+        }
+    }
+
+    internal override UiRect screenExtent(in UiPaint p)
+    {
+        if (mesh.currentVertCount == 0 || p.alpha <= 0.002f) return default;
+        return UiPainter.screenBounds(inflate(new UiRect(meshMin.X, meshMin.Y, meshMax.X - meshMin.X, meshMax.Y - meshMin.Y), 2f), p.localToScreen);
+    }
+
+    internal override bool stamp(ref ulong h)
+    {
+        // the mesh is brought up to date here, so a rebuild it needs shows in this frame's fingerprint
+        buildMesh();
+        var tex = mainTexture;
+        h = Fingerprint.mix(Fingerprint.mix(stampBase(h), meshBuildCount), tex);
+        if (tex == null) return true;
+        if (tex.contentVersion is not int version) return false;
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(h, tex.glId), tex.bottomUp), version);
+        return true;
     }
 
     internal override void paint(in UiPaint p)

@@ -9,6 +9,19 @@ public sealed class RawImage : Graphic
     /// <summary>The part of the texture shown, in 0 … 1 texture coordinates (y up from the image's bottom).</summary>
     public UiRect uvRect = new(0, 0, 1, 1);
 
+    internal override bool stamp(ref ulong h)
+    {
+        var t = texture;
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(stampBase(h), uvRect.min), uvRect.max), t);
+        if (t == null) return true;
+        // a texture shown by id alone may be drawn into behind our back
+        if (t.contentVersion is not int version) return false;
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(h, t.glId), t.width), t.height), version);
+        return true;
+    }
+
+    internal override UiRect screenExtent(in UiPaint p) => drawColor(p.alpha).a <= 0.002f ? default : base.screenExtent(p);
+
     internal override void paint(in UiPaint p)
     {
         var c = drawColor(p.alpha);

@@ -14,6 +14,12 @@ public sealed class RectTransform : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 sizeDelta = new(100f, 100f);
 
+    // the painter's record of this element's own drawing: its fingerprint, how many frames it has held
+    // still, and whether it is drawn over the kept screen this frame (see UiPainter.plan)
+    internal ulong drawStamp;
+    internal int stillFrames;
+    internal bool drawnLive;
+
     /// <summary>A press-feedback scale around the element's centre (buttons), applied to its whole subtree.</summary>
     public float feedbackScale = 1f;
 

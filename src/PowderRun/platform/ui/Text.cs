@@ -80,6 +80,31 @@ public sealed class Text : Graphic
 
     float wrapWidth() => horizontalOverflow == HorizontalWrapMode.Wrap ? rectTransform.rect.width : float.PositiveInfinity;
 
+    internal override bool stamp(ref ulong h)
+    {
+        h = Fingerprint.mixText(stampBase(h), _text);
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(h, usedFont), fontSize), (int)fontStyle);
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(h, (int)alignment), (int)horizontalOverflow), supportRichText);
+        h = Fingerprint.mix(Fingerprint.mix(Fingerprint.mix(h, lineSpacing), shadowColor), shadowOffset);
+        h = Fingerprint.mix(Fingerprint.mix(h, outlineColor), outlineWidth);
+        return true;
+    }
+
+    internal override UiRect screenExtent(in UiPaint p)
+    {
+        if (_text.Length == 0 || drawColor(p.alpha).a <= 0.002f) return default;
+        // the layout the paint will use (built once for both while the text stays)
+        layout.build(_text, usedFont, fontSize, fontStyle == FontStyle.Bold, supportRichText, wrapWidth());
+        float paintedWidth = layout.width, paintedHeight = layout.lineCount * lineHeight;
+        float w = p.width, h = p.height;
+        float ax = (int)alignment % 3 * 0.5f, ay = (int)alignment / 3 * 0.5f;
+        float left = MathF.Min(0f, (w - paintedWidth) * ax), top = MathF.Min(0f, (h - paintedHeight) * ay);
+        float right = MathF.Max(w, left + paintedWidth), bottom = MathF.Max(h, top + paintedHeight);
+        // glyphs overhang their advance a little; outline and shadow reach further
+        float margin = 2f + fontSize * 0.3f + outlineWidth + MathF.Max(MathF.Abs(shadowOffset.X), MathF.Abs(shadowOffset.Y));
+        return UiPainter.screenBounds(inflate(new UiRect(left, top, right - left, bottom - top), margin), p.topLeftToScreen);
+    }
+
     internal override void paint(in UiPaint p)
     {
         if (_text.Length == 0) return;

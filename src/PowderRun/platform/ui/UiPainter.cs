@@ -8,7 +8,7 @@ namespace PowderRun.Platform.Ui;
 /// the element's anchors, turn and scale and the canvas's flip to window pixels; scroll views clip
 /// with the scissor.
 /// </summary>
-internal static class UiPainter
+internal static partial class UiPainter
 {
     static readonly List<Canvas> roots = new();
     static readonly List<UiRect> scissors = new();
@@ -45,8 +45,26 @@ internal static class UiPainter
 
     public static void drawAll() => drawAll(collectRoots());
 
-    /// <summary>Draws <paramref name="list"/> (from <see cref="collectRoots"/>, this frame) from the lowest canvas that can be seen up.</summary>
+    /// <summary>Draws <paramref name="list"/> (from <see cref="collectRoots"/>, this frame) from the lowest canvas that can be seen up, and the focus ring over it.</summary>
     internal static void drawAll(List<Canvas> list)
+    {
+        drawCanvases(list, UiLayer.All);
+        drawFocusRing();
+    }
+
+    /// <summary>The focus ring over everything drawn (it breathes, so it is never part of the kept screen).</summary>
+    internal static void drawFocusRing()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        try { FocusRing.paint(); Rlgl.DrawRenderBatchActive(); }
+        finally { Rlgl.EnableBackfaceCulling(); }
+    }
+
+    /// <summary>Draws the graphics of <paramref name="layer"/> of the canvases in <paramref name="list"/>, from the lowest one that can be seen up.</summary>
+    internal static void drawCanvases(List<Canvas> list, UiLayer layer)
     {
         if (!Raylib.IsWindowReady()) return;
         if (list.Count == 0) return;
@@ -58,9 +76,8 @@ internal static class UiPainter
             for (int i = firstVisible(list); i < list.Count; i++)
             {
                 var c = list[i];
-                drawNode(c.sceneObject, c.canvasToScreen(), 1f);
+                drawNode(c.sceneObject, c.canvasToScreen(), 1f, layer);
             }
-            FocusRing.paint();
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -71,7 +88,7 @@ internal static class UiPainter
         }
     }
 
-    static void drawNode(SceneObject o, Matrix3x2 parentToScreen, float alpha)
+    static void drawNode(SceneObject o, Matrix3x2 parentToScreen, float alpha, UiLayer layer)
     {
         if (!o.activeInHierarchy) return;
         var rt = o.GetComponent<RectTransform>();
@@ -88,11 +105,12 @@ internal static class UiPainter
         var r = rt.rect;
         var topLeft = new Matrix3x2(1, 0, 0, -1, r.xMin, r.yMax) * toScreen;
         var paint = new UiPaint(topLeft, toScreen, r, alpha);
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Graphic gr && gr.enabled && !gr.isDestroyed) gr.paint(paint);
+        if (layer == UiLayer.All || (layer == UiLayer.Live) == rt.drawnLive)
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Graphic gr && gr.enabled && !gr.isDestroyed) gr.paint(paint);
         if (mask != null) pushScissor(screenBounds(r, toScreen));
         var ch = o.transform.children;
-        for (int i = 0; i < ch.Count; i++) drawNode(ch[i].sceneObject, toScreen, alpha);
+        for (int i = 0; i < ch.Count; i++) drawNode(ch[i].sceneObject, toScreen, alpha, layer);
         if (mask != null) popScissor();
     }
 

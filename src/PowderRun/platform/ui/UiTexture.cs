@@ -11,6 +11,8 @@ public abstract class UiTexture
     public abstract int width { get; }
     public abstract int height { get; }
     public virtual bool bottomUp => false;
+    /// <summary>Changes whenever the pixels may have changed; null when that is not known.</summary>
+    internal virtual int? contentVersion => null;
 
     /// <summary>A texture whose id and size are known and fixed.</summary>
     public static UiTexture of(uint glId, int width, int height, bool bottomUp = false) => new Fixed(glId, width, height, bottomUp);
@@ -26,6 +28,7 @@ public abstract class UiTexture
         public override int width => t.width;
         public override int height => t.height;
         public override bool bottomUp => t is RenderTexture;
+        internal override int? contentVersion => t.contentVersion;
     }
 
     sealed class Fixed : UiTexture

@@ -6,23 +6,24 @@ namespace PowderRun.Scenes.Screens;
 
 /// <summary>
 /// The settings' general page: the language and the comfort switches (camera shake, reduced flashes,
-/// the colour-blind-safe gauge, larger text).
+/// the colour-blind-safe gauge, larger text) and the best run's ghost.
 /// </summary>
 public sealed class GeneralTab
 {
     public readonly SceneObject page;
     public readonly Button languagePrevious, languageNext;
     public readonly Text languageText;
-    public readonly Button shakeSwitch, flashSwitch, gaugeSwitch, textSwitch;
-    readonly Image shakeTrack, flashTrack, gaugeTrack, textTrack;
-    readonly RectTransform shakeKnob, flashKnob, gaugeKnob, textKnob;
+    public readonly Button shakeSwitch, flashSwitch, gaugeSwitch, textSwitch, ghostSwitch;
+    readonly Image shakeTrack, flashTrack, gaugeTrack, textTrack, ghostTrack;
+    readonly RectTransform shakeKnob, flashKnob, gaugeKnob, textKnob, ghostKnob;
 
     public GeneralTab(Component pageCard)
     {
         var g = UiFactory.rect("General", pageCard);
         g.stretch(30, 20, 30, 20);
         page = g.sceneObject;
-        const float pitch = SettingRow.COMPACT_HEIGHT;
+        // six rows in the card's height
+        const float pitch = 44f;
 
         new SettingRow(g, "LANGUAGE", 0, pitch);
         languagePrevious = arrow(g, "LanguagePrevious", IconKind.ArrowLeft, SettingRow.CONTROL_X);
@@ -35,6 +36,7 @@ public sealed class GeneralTab
         flashSwitch = new SettingRow(g, "REDUCEFLASHES", 2, pitch).toggleSwitch(out flashTrack, out flashKnob);
         gaugeSwitch = new SettingRow(g, "SAFEGAUGE", 3, pitch).toggleSwitch(out gaugeTrack, out gaugeKnob);
         textSwitch = new SettingRow(g, "LARGETEXT", 4, pitch).toggleSwitch(out textTrack, out textKnob);
+        ghostSwitch = new SettingRow(g, "GHOST_SETTING", 5, pitch).toggleSwitch(out ghostTrack, out ghostKnob);
         page.SetActive(false);
     }
 
@@ -55,6 +57,7 @@ public sealed class GeneralTab
         c.reducedFlashes.bind(toggle(flashSwitch, flashTrack, flashKnob), flashSwitch, mgr.apply);
         c.safeGauge.bind(toggle(gaugeSwitch, gaugeTrack, gaugeKnob), gaugeSwitch, mgr.apply);
         c.largeText.bind(toggle(textSwitch, textTrack, textKnob), textSwitch, mgr.apply);
+        mgr.ghostSetting.bind(toggle(ghostSwitch, ghostTrack, ghostKnob), ghostSwitch, mgr.apply);
 
         var choice = page.AddComponent<LanguageChoice>();
         choice.caption = languageText;

@@ -9,15 +9,15 @@ namespace PowderRun.Scenes.Screens;
 /// </summary>
 public sealed class InfoScreen
 {
-    /// <summary>The Controls table: an action's caption key, its keys and its gamepad buttons (key names as printed on the caps).</summary>
-    public static readonly (string action, string keyboard, string gamepad)[] CONTROLS =
+    /// <summary>The Controls table's rows and their caption keys (the keys and buttons come from the player's bindings).</summary>
+    public static readonly (ControlsHelp.Row row, string caption)[] CONTROLS =
     {
-        ("CTRL_STEER", "A / D,  ← / →", "D-pad ← / →"),
-        ("CTRL_CONFIRM", "Enter, click", "A"),
-        ("CTRL_BACK", "Esc", "B, Back"),
-        ("CTRL_PAUSE", "Esc, P", "Start"),
-        ("CTRL_FULLSCREEN", "F11, Alt + Enter", "–"),
-        ("CTRL_SCREENSHOT", "F12", "–"),
+        (ControlsHelp.Row.Steer, "CTRL_STEER"),
+        (ControlsHelp.Row.Confirm, "CTRL_CONFIRM"),
+        (ControlsHelp.Row.Back, "CTRL_BACK"),
+        (ControlsHelp.Row.Pause, "CTRL_PAUSE"),
+        (ControlsHelp.Row.Fullscreen, "CTRL_FULLSCREEN"),
+        (ControlsHelp.Row.Screenshot, "CTRL_SCREENSHOT"),
     };
 
     public const float CONTROL_ROW_HEIGHT = 26f;
@@ -41,7 +41,10 @@ public sealed class InfoScreen
         layout.spacing = 8;
         layout.padding = new UiPadding(0, 0, 6, 12);
         Label.localized(content, "HOWTOPLAY", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true);
-        var how = Label.localized(content, "HOWTOPLAY_TEXT", 16, MenuStyle.inkSoft, TextAnchor.UpperLeft);
+        // the steering keys in the text are the player's own
+        var how = Label.plain(content, "", 16, MenuStyle.inkSoft, TextAnchor.UpperLeft);
+        how.sceneObject.name = "HOWTOPLAY_TEXT";
+        how.sceneObject.AddComponent<KeyHint>().key = "HOWTOPLAY_TEXT";
         how.lineSpacing = 1.12f;
 
         Label.localized(content, "CONTROLS", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true, name: "ControlsTitle");
@@ -49,13 +52,18 @@ public sealed class InfoScreen
         cell(controlRows[0], 0, Label.localized(controlRows[0], "CTRL_ACTION", 14, MenuStyle.inkSoft, TextAnchor.MiddleLeft, bold: true));
         cell(controlRows[0], 1, Label.localized(controlRows[0], "CTRL_KEYBOARD", 14, MenuStyle.inkSoft, TextAnchor.MiddleLeft, bold: true));
         cell(controlRows[0], 2, Label.localized(controlRows[0], "CTRL_GAMEPAD", 14, MenuStyle.inkSoft, TextAnchor.MiddleLeft, bold: true));
+        var help = r.sceneObject.AddComponent<ControlsHelp>();
         for (int i = 0; i < CONTROLS.Length; i++)
         {
-            var (action, keyboard, gamepad) = CONTROLS[i];
+            var (which, caption) = CONTROLS[i];
             var rr = controlRows[i + 1] = row(content, "Control" + i, i % 2 == 0);
-            cell(rr, 0, Label.localized(rr, action, 15, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true));
-            cell(rr, 1, Label.plain(rr, keyboard, 15, MenuStyle.ink, TextAnchor.MiddleLeft));
-            cell(rr, 2, Label.plain(rr, gamepad, 15, MenuStyle.ink, TextAnchor.MiddleLeft));
+            cell(rr, 0, Label.localized(rr, caption, 15, MenuStyle.ink, TextAnchor.MiddleLeft, bold: true));
+            var keys = Label.plain(rr, ControlsHelp.keyboard(which), 15, MenuStyle.ink, TextAnchor.MiddleLeft);
+            var pad = Label.plain(rr, ControlsHelp.gamepad(which), 15, MenuStyle.ink, TextAnchor.MiddleLeft);
+            cell(rr, 1, keys);
+            cell(rr, 2, pad);
+            help.keyboardTexts[(int)which] = keys;
+            help.padTexts[(int)which] = pad;
         }
 
         Label.localized(content, "CREDITS", 22, MenuStyle.ink, TextAnchor.UpperLeft, bold: true);

@@ -6,8 +6,8 @@ using PowderRun.UI.Widgets;
 namespace PowderRun.Scenes.Screens;
 
 /// <summary>
-/// The settings: the header with the balance, three tabs (graphics, sounds, controls) over one card of
-/// setting rows. <see cref="wire"/> binds every control to its setting in the settings manager, the tab
+/// The settings: the header with the balance, five tabs (general, graphics, display, sounds, controls) over
+/// one card of setting rows. <see cref="wire"/> binds every control to its setting in the settings manager, the tab
 /// view, the preset and controller choices and the calibration button.
 /// </summary>
 public sealed class SettingsScreen
@@ -19,9 +19,9 @@ public sealed class SettingsScreen
     public readonly RectTransform root;
     public readonly PageHeader header;
     public readonly Button back;
-    public readonly Text tabGraphicsText, tabSoundsText, tabControlsText;
-    public readonly Button tabGraphicsButton, tabSoundsButton, tabControlsButton;
-    public readonly SceneObject tabGraphics, tabSounds, tabControls;
+    public readonly Text tabGraphicsText, tabDisplayText, tabSoundsText, tabControlsText;
+    public readonly Button tabGraphicsButton, tabDisplayButton, tabSoundsButton, tabControlsButton;
+    public readonly SceneObject tabGraphics, tabDisplay, tabSounds, tabControls;
     public readonly RectTransform underline;
     public readonly Text lowText, mediumText, highText;
     public readonly Button lowButton, mediumButton, highButton;
@@ -34,9 +34,8 @@ public sealed class SettingsScreen
     public readonly Button touchButton, tiltButton;
     public readonly RectTransform inputUnderline;
     public readonly Button calibrate;
-    public readonly Button ghostSwitch;
-    public readonly Image ghostSwitchImage;
-    readonly RectTransform ghostKnob;
+    public readonly DisplayPage display;
+    public readonly ControlsPage bindings;
     public readonly Text tabGeneralText;
     public readonly Button tabGeneralButton;
     public readonly GeneralTab general;
@@ -48,17 +47,19 @@ public sealed class SettingsScreen
         back = header.back;
         var body = header.body;
         // tab headers sit at the right edge; the settings view lays them out from there
-        tabGraphicsButton = TabHeader.create(body, "GraphicsTab", "GRAPHICS", new Vector2(120, 36), -290, false, out tabGraphicsText);
+        tabGraphicsButton = TabHeader.create(body, "GraphicsTab", "GRAPHICS", new Vector2(120, 36), -425, false, out tabGraphicsText);
+        tabDisplayButton = TabHeader.create(body, "DisplayTab", "DISPLAY", new Vector2(120, 36), -290, false, out tabDisplayText);
         tabSoundsButton = TabHeader.create(body, "SoundsTab", "SOUNDS", new Vector2(120, 36), -155, false, out tabSoundsText);
         tabControlsButton = TabHeader.create(body, "ControlsTab", "CONTROLS", new Vector2(120, 36), -20, false, out tabControlsText);
-        tabGeneralButton = TabHeader.create(body, "GeneralTab", "GENERAL", new Vector2(120, 36), -425, false, out tabGeneralText);
+        tabGeneralButton = TabHeader.create(body, "GeneralTab", "GENERAL", new Vector2(120, 36), -560, false, out tabGeneralText);
         underline = TabHeader.underline(body, tabGraphicsButton.GetComponent<RectTransform>()!);
 
         var pageCard = Card.panel(body, "PageCard", new Vector2(0.5f, 0), new Vector2(740, 300), Vector2.Zero);
         var g = UiFactory.rect("Graphics", pageCard); g.stretch(30, 20, 30, 20);
+        var di = UiFactory.rect("Display", pageCard); di.stretch(30, 20, 30, 20);
         var so = UiFactory.rect("Sounds", pageCard); so.stretch(30, 20, 30, 20);
         var co = UiFactory.rect("Controls", pageCard); co.stretch(30, 20, 30, 20);
-        tabGraphics = g.sceneObject; tabSounds = so.sceneObject; tabControls = co.sceneObject;
+        tabGraphics = g.sceneObject; tabDisplay = di.sceneObject; tabSounds = so.sceneObject; tabControls = co.sceneObject;
 
         const float pitch = SettingRow.COMPACT_HEIGHT;
         var preset = new SettingRow(g, "PRESET", 0, pitch);
@@ -74,13 +75,17 @@ public sealed class SettingsScreen
         bgmVolume = new SettingRow(so, "MUSIC", 0).slider(0f, 1f);
         sfxVolume = new SettingRow(so, "EFFECTS", 1).slider(0f, 1f);
 
+        display = new DisplayPage(di);
+
+        // the steering choice and calibration share the top row; the bindings table fills the rest
         var controlType = new SettingRow(co, "CONTROLTYPE", 0);
-        touchButton = controlType.choice("Touch", "TOUCH", 300, out touchText);
-        tiltButton = controlType.choice("Tilt", "TILT", 440, out tiltText);
+        touchButton = controlType.choice("Touch", "TOUCH", SettingRow.CONTROL_X, out touchText);
+        tiltButton = controlType.choice("Tilt", "TILT", SettingRow.CONTROL_X + 110, out tiltText);
         inputUnderline = controlType.choiceUnderline(touchButton);
-        calibrate = controlType.button("CalibrateButton", "CALIBRATE", IconKind.Gear, 240, -78);
-        // below the calibrate button
-        ghostSwitch = new SettingRow(co, "GHOST_SETTING", 2, 70f).toggleSwitch(out ghostSwitchImage, out ghostKnob);
+        calibrate = SecondaryButton.create(co, "CalibrateButton", "CALIBRATE", IconKind.Gear, new Vector2(0, 1), new Vector2(160, 38), new Vector2(SettingRow.CONTROL_X + 220, 0));
+        bindings = new ControlsPage(co);
+
+        di.sceneObject.SetActive(false);
 
         general = new GeneralTab(pageCard);
 
@@ -104,18 +109,18 @@ public sealed class SettingsScreen
         mgr.shadowSetting.bind(toggle(shadowSwitch, shadowSwitchImage, shadowKnob), shadowSwitch, mgr.apply);
         mgr.fpsSetting.bind(toggle(fpsSwitch, fpsSwitchImage, fpsKnob), fpsSwitch, mgr.apply);
         mgr.antiAliasingSetting.bind(toggle(antiAliasingSwitch, antiAliasingSwitchImage, antiAliasingKnob), antiAliasingSwitch, mgr.apply);
-        mgr.ghostSetting.bind(toggle(ghostSwitch, ghostSwitchImage, ghostKnob), ghostSwitch, mgr.apply);
         mgr.renderScaleSetting.bind(renderscale, mgr.apply);
         mgr.bgmVolumeSetting.bind(bgmVolume, mgr.apply);
         mgr.sfxVolumeSetting.bind(sfxVolume, mgr.apply);
 
         var view = root.sceneObject.AddComponent<SettingsView>();
-        view.tabGraphicsText = tabGraphicsText; view.tabSoundsText = tabSoundsText; view.tabControlsText = tabControlsText;
-        view.tabGraphics = tabGraphics; view.tabSounds = tabSounds; view.tabControls = tabControls;
+        view.tabGraphicsText = tabGraphicsText; view.tabDisplayText = tabDisplayText; view.tabSoundsText = tabSoundsText; view.tabControlsText = tabControlsText;
+        view.tabGraphics = tabGraphics; view.tabDisplay = tabDisplay; view.tabSounds = tabSounds; view.tabControls = tabControls;
         view.underline = underline;
-        tabGraphicsButton.onClick.AddListener(() => view.changeTab(0));
-        tabSoundsButton.onClick.AddListener(() => view.changeTab(1));
-        tabControlsButton.onClick.AddListener(() => view.changeTab(2));
+        tabGraphicsButton.onClick.AddListener(() => view.changeTab(SettingsView.GRAPHICS));
+        tabDisplayButton.onClick.AddListener(() => view.changeTab(SettingsView.DISPLAY));
+        tabSoundsButton.onClick.AddListener(() => view.changeTab(SettingsView.SOUNDS));
+        tabControlsButton.onClick.AddListener(() => view.changeTab(SettingsView.CONTROLS));
         view.tabGeneralText = tabGeneralText; view.tabGeneral = general.page;
         tabGeneralButton.onClick.AddListener(() => view.changeTab(SettingsView.GENERAL_TAB));
         general.wire(mgr, toggle, view.languageChanged);
@@ -133,6 +138,8 @@ public sealed class SettingsScreen
         touchButton.onClick.AddListener(() => input.select(0));
         tiltButton.onClick.AddListener(() => input.select(1));
 
+        display.wire(tabDisplay, toggle);
+        bindings.wire(tabControls);
         wireCalibration(mgr);
         return mgr;
     }

@@ -23,6 +23,10 @@ public sealed class ResultScreen : Component
     public Text? meterText, meterUnitText, starText, meterPraise, goalPraise, goalProgress, bestScore;
     public VerticalLayoutGroup? verticalLayoutGroup;
     public SceneObject[] bestDisplayObjects = Array.Empty<SceneObject>();
+    /// <summary>Told when the meters of a new best come up (the new-best sound plays).</summary>
+    public Action? newBestShown;
+    /// <summary>How much the meters of a new best swell as they come up, and over how long.</summary>
+    public const float BEST_SWELL = 0.35f, BEST_SWELL_TIME = 0.6f;
     /// <summary>The run that just ended (the ball).</summary>
     public IRunOutcome? run;
     /// <summary>The chart's title, which says whose runs it shows.</summary>
@@ -39,6 +43,9 @@ public sealed class ResultScreen : Component
     public bool revealing { get; private set; }
 
     public static float easeOut(float x) => (2f - x) * x;
+
+    /// <summary>The new best's meters scale <paramref name="t"/> seconds after they start coming up: a swell and back to 1.</summary>
+    public static float bestSwell(float t) => t <= 0f || t >= BEST_SWELL_TIME ? 1f : 1f + BEST_SWELL * MathF.Sin(MathF.PI * t / BEST_SWELL_TIME);
 
     public override void OnEnable()
     {
@@ -99,6 +106,8 @@ public sealed class ResultScreen : Component
             float y = rt.anchoredPosition.Y;
             if (best && i == 2) continue;
             var group = i < canvasGroups.Length ? canvasGroups[i] : null;
+            var swell = best && i == 0 ? meterText?.sceneObject.GetComponent<RectTransform>() : null;
+            if (swell != null) newBestShown?.Invoke();
             while (true)
             {
                 yield return WaitEndOfFrame.instance;
@@ -106,7 +115,9 @@ public sealed class ResultScreen : Component
                 if (e >= ROW_INTERVAL) break;
                 rt.anchoredPosition = new Vector2(rt.anchoredPosition.X, y + Mathf.Lerp(-30f, 0f, easeOut(MathF.Min(1f, 4f * e))));
                 if (group != null) group.alpha = easeOut(MathF.Min(1f, 2f * e));
+                if (swell != null) swell.feedbackScale = bestSwell(e);
             }
+            if (swell != null) swell.feedbackScale = 1f;
         }
         revealing = false;
     }

@@ -2,17 +2,19 @@ using PowderRun.UI.Language;
 
 namespace PowderRun.UI.Settings;
 
-/// <summary>The settings screen's tabs (general, graphics, sounds, controls): headers laid out from the right edge, one page shown.</summary>
+/// <summary>The settings screen's tabs (general, graphics, display, sounds, controls): headers laid out from the right edge, one page shown.</summary>
 public sealed class SettingsView : Component
 {
     public const float EDGE = -20f, GAP = 15f;
     public const int GENERAL_TAB = 3;
 
-    public Text? tabGraphicsText, tabSoundsText, tabControlsText, tabGeneralText;
-    public SceneObject? tabGraphics, tabSounds, tabControls, tabGeneral;
+    public const int GRAPHICS = 0, SOUNDS = 1, CONTROLS = 2, DISPLAY = 4;
+
+    public Text? tabGraphicsText, tabDisplayText, tabSoundsText, tabControlsText, tabGeneralText;
+    public SceneObject? tabGraphics, tabDisplay, tabSounds, tabControls, tabGeneral;
     public RectTransform? underline;
 
-    /// <summary>The active tab: 0 graphics, 1 sounds, 2 controls, 3 general (leftmost).</summary>
+    /// <summary>The active tab: <see cref="GRAPHICS"/>, <see cref="SOUNDS"/>, <see cref="CONTROLS"/>, <see cref="GENERAL_TAB"/> (leftmost) or <see cref="DISPLAY"/>.</summary>
     public int current { get; private set; }
 
     public override void OnEnable()
@@ -27,9 +29,12 @@ public sealed class SettingsView : Component
         float wControls = UiText.preferredWidth(tabControlsText), wSounds = UiText.preferredWidth(tabSoundsText);
         place(tabControlsText, EDGE, wControls);
         place(tabSoundsText, EDGE - wControls - GAP, wSounds);
+        float wDisplay = tabDisplayText == null ? -GAP : UiText.preferredWidth(tabDisplayText);
+        place(tabDisplayText, EDGE - wControls - GAP - wSounds - GAP, wDisplay);
         float wGraphics = UiText.preferredWidth(tabGraphicsText);
-        place(tabGraphicsText, EDGE - wControls - GAP - wSounds - GAP, wGraphics);
-        place(tabGeneralText, EDGE - wControls - GAP - wSounds - GAP - wGraphics - GAP, UiText.preferredWidth(tabGeneralText));
+        float graphicsX = EDGE - wControls - GAP - wSounds - GAP - wDisplay - GAP;
+        place(tabGraphicsText, graphicsX, wGraphics);
+        place(tabGeneralText, graphicsX - wGraphics - GAP, UiText.preferredWidth(tabGeneralText));
     }
 
     /// <summary>After a change of language: the headers take their new widths, the underline follows.</summary>
@@ -53,12 +58,19 @@ public sealed class SettingsView : Component
 
     public void changeTab(int tab)
     {
-        current = tab switch { 0 => 0, 1 => 1, GENERAL_TAB when tabGeneral != null => GENERAL_TAB, _ => 2 };
-        tabGraphics?.SetActive(current == 0);
-        tabSounds?.SetActive(current == 1);
-        tabControls?.SetActive(current == 2);
+        current = tab switch
+        {
+            GRAPHICS => GRAPHICS, SOUNDS => SOUNDS,
+            GENERAL_TAB when tabGeneral != null => GENERAL_TAB,
+            DISPLAY when tabDisplay != null => DISPLAY,
+            _ => CONTROLS,
+        };
+        tabGraphics?.SetActive(current == GRAPHICS);
+        tabDisplay?.SetActive(current == DISPLAY);
+        tabSounds?.SetActive(current == SOUNDS);
+        tabControls?.SetActive(current == CONTROLS);
         tabGeneral?.SetActive(current == GENERAL_TAB);
-        var text = current switch { 0 => tabGraphicsText, 1 => tabSoundsText, GENERAL_TAB => tabGeneralText, _ => tabControlsText };
+        var text = current switch { GRAPHICS => tabGraphicsText, SOUNDS => tabSoundsText, DISPLAY => tabDisplayText, GENERAL_TAB => tabGeneralText, _ => tabControlsText };
         UiText.underline(underline, headerOf(text), text);
     }
 }

@@ -76,6 +76,24 @@ public sealed class InputDeviceTests : EngineTest
         Assert.False(Input.GetKey(Key.Space));
     }
 
+    [Theory]
+    // held at the last poll, then let go, pressed and let go again before the next one (a slow frame)
+    [InlineData(false)]
+    // held at the last poll, let go and pressed again: down at both polls
+    [InlineData(true)]
+    public void ASecondPressWhileTheFirstWasStillSeenHeldIsNotLost(bool downAtNextPoll)
+    {
+        poll(() => Input.applyDeviceKey(Key.Escape, true, true));
+        Assert.True(Input.GetKeyDown(Key.Escape));
+        poll(() => Input.applyDeviceKey(Key.Escape, downAtNextPoll, true));
+        Assert.True(Input.GetKeyDown(Key.Escape), "the second press was lost");
+        Assert.True(Input.GetKeyUp(Key.Escape));
+        Assert.Equal(downAtNextPoll, Input.GetKey(Key.Escape));
+        // held on without a new press: no more edges
+        poll(() => Input.applyDeviceKey(Key.Escape, downAtNextPoll, false));
+        Assert.False(Input.GetKeyDown(Key.Escape));
+    }
+
     [Fact]
     public void SimulatedKeysSurviveDevicePollsThatChangeNothing()
     {
