@@ -287,7 +287,7 @@ public partial class SnowBall
         transform.position = to;
         rb.velocity = new Vector3(0f, 0f, 0.5f * getZSpeedLimit());
         rb.angularVelocity = Vector3.Zero;
-        invincibleUntil = MathF.Max(invincibleUntil, Time.time + UNSTUCK_GRACE);
+        invincibleUntil = MathF.Max(invincibleUntil, runTime + UNSTUCK_GRACE);
         headwayZ = to.Z;
         noHeadwayFor = 0f;
     }

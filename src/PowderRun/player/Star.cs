@@ -3,7 +3,9 @@ namespace PowderRun.Player;
 /// <summary>
 /// A star beside the path: it bobs in place, rises and grows in over the band ahead of the camera in
 /// which the world rises, and once the ball comes within reach it flies along a curve into the ball's
-/// centre, where it is collected. A flight once begun always ends at the ball.
+/// centre, where it is collected. A flight once begun always ends at the ball. The bob and the rise-in
+/// follow the frames drawn, so they move only the look (the model's child): the object itself, with its
+/// trigger, moves only in physics steps, so a run's physics never depends on the frames drawn.
 /// </summary>
 public sealed class Star : Component
 {
@@ -13,18 +15,22 @@ public sealed class Star : Component
     public Vector3 start;
     public SnowBall? ball;
     public Vector3 initScale;
+    /// <summary>What the frames move and scale: the model's child (a star without one keeps its look still).</summary>
+    public Transform? look;
 
     public override void Start()
     {
         origin = transform.position;
         ball = SnowBall.hasInstance ? SnowBall.instance : null;
-        initScale = transform.localScale;
-        transform.localScale = Vector3.Zero;
+        look = transform.childCount > 0 ? transform.GetChild(0) : null;
+        if (look == null) return;
+        initScale = look.localScale;
+        look.localScale = Vector3.Zero;
     }
 
     /// <summary>Physics steps since the flight began: the flight follows the run's steps, not the frames drawn.</summary>
     public int flightSteps;
-    /// <summary>Where the flight has carried the star (without the rise-in offset, which follows the camera).</summary>
+    /// <summary>Where the flight has carried the star (the look's rise-in offset, which follows the camera, comes on top).</summary>
     public Vector3 flightPosition;
 
     /// <summary>The pull and the flight, once a physics step, so that a run collects the same stars at any frame rate.</summary>
@@ -49,25 +55,22 @@ public sealed class Star : Component
         var a = Vector3.Lerp(start, p1, t);
         var bb = Vector3.Lerp(p1, bp, t);
         flightPosition = Vector3.Lerp(a, bb, t);
-        transform.position = flightPosition + riseOffset;
+        transform.position = flightPosition;
         if (Vector3.Distance(bp, flightPosition) <= r) b.StarCollect(sceneObject);
     }
-
-    Vector3 riseOffset;
 
     /// <summary>The look of the frame: the rise-in scale and offset, and the bob while the star waits.</summary>
     public override void Update()
     {
         var b = ball;
-        if (b == null || b.isDestroyed || b.gameState != SnowBall.STATE.START) return;
+        if (look == null || b == null || b.isDestroyed || b.gameState != SnowBall.STATE.START) return;
         var p = transform.position;
         float camZ = b.cam != null ? b.cam.transform.position.Z : b.transform.position.Z;
         float c = b._AnimationDuration > 0f ? Mathf.Clamp01((p.Z - camZ - b._AnimationStart) / b._AnimationDuration) : 0f;
         float s = growIn(c);
-        transform.localScale = initScale * s;
-        riseOffset = new Vector3(0f, s - 1f, 0f);
-        if (!attract) transform.position = origin + new Vector3(0f, 0.5f * MathF.Sin(2f * Time.time), 0f) + riseOffset;
-        else transform.position = flightPosition + riseOffset;
+        look.localScale = initScale * s;
+        float bob = attract ? 0f : 0.5f * MathF.Sin(2f * Time.time);
+        look.localPosition = new Vector3(0f, bob + s - 1f, 0f);
     }
 
     /// <summary>1 near the camera, 0 at the far end of the rise-in band.</summary>

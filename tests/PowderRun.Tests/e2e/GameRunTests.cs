@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using RL = Raylib_cs.Raylib;
 
 namespace PowderRun.Tests.E2E;
@@ -15,33 +14,7 @@ public sealed class GameRunTests : IDisposable
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
-    static (int code, string output) runGame(string workDir, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "PowderRun.dll");
-        Assert.True(File.Exists(dll), "the game was not built beside the tests: " + dll);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        var psi = new ProcessStartInfo(string.IsNullOrEmpty(dotnet) ? "dotnet" : dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = workDir,
-        };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        // screenshots must never land in the working directory, nor in the tester's pictures folder
-        psi.Environment["XDG_PICTURES_DIR"] = Path.Combine(workDir, "pictures");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(true);
-            Assert.Fail("the game did not finish within 3 minutes");
-        }
-        p.WaitForExit();
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    static (int code, string output) runGame(string workDir, params string[] args) => GameProcess.run(workDir, null, args);
 
     [DisplayFact]
     public void WindowedRunSavesTheLastFrameAsAPicture()

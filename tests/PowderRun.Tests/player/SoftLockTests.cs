@@ -18,7 +18,7 @@ public sealed class SoftLockTests : BallTest
         ball.rigid.isKinematic = false;
         var held = ball.getSafeRevivePosition() + new Vector3(-9f, 0f, 0f);
         // whatever stands there cannot end the run while it is held (the grace outlasts this)
-        ball.invincibleUntil = Time.time + SnowBall.STUCK_SECONDS + 1f;
+        ball.invincibleUntil = ball.runTime + SnowBall.STUCK_SECONDS + 1f;
         int frame = 0;
         for (; frame < 60 * 6 && ball.unstuckCount == 0; frame++)
         {
@@ -32,7 +32,8 @@ public sealed class SoftLockTests : BallTest
         var middle = ball.getSafeRevivePosition();
         Assert.True(MathF.Abs(ball.transform.position.X - middle.X) < 1f, "at x " + ball.transform.position.X + ", path middle " + middle.X);
         Assert.True(ball.rigid.velocity.Z > 5f, "rolls on at " + ball.rigid.velocity.Z);
-        Assert.True(ball.invincibleUntil >= Time.time + SnowBall.UNSTUCK_GRACE - 0.2f);
+        // the grace is on the run's clock (a replay repeats it), and it ends
+        Assert.InRange(ball.invincibleUntil - ball.runTime, SnowBall.UNSTUCK_GRACE - 0.2f, SnowBall.UNSTUCK_GRACE + 0.2f);
         Assert.Contains(log, l => l.StartsWith("Ball made no headway for 4 s at x " + held.X.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)));
         Assert.Equal(SnowBall.STATE.START, ball.gameState);
 

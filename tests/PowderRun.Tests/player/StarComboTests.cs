@@ -10,6 +10,7 @@ public sealed class StarComboTests : BallTest
         var root = new SceneObject("Star");
         var model = new SceneObject("StarModel");
         model.transform.SetParent(root.transform, false);
+        new SceneObject("StarLook").transform.SetParent(model.transform, false);
         root.transform.position = at;
         return model;
     }
@@ -76,7 +77,7 @@ public sealed class StarComboTests : BallTest
         var far = star(p + new Vector3(0f, 0f, 90f)).AddComponent<Star>();
         var nearStar = star(p + new Vector3(1.5f, 0f, 1.5f)).AddComponent<Star>();
         frames(2);
-        Assert.Equal(Vector3.Zero, far.transform.localScale);
+        Assert.Equal(Vector3.Zero, far.look!.localScale);
         Assert.False(far.attract);
         frames(30);
         Assert.True(nearStar.isDestroyed || nearStar.sceneObject.destroyed);

@@ -2,7 +2,9 @@ namespace PowderRun.Assets.Models;
 
 /// <summary>
 /// The star pickup: a fat five-pointed star standing upright and facing down the slope, on a child
-/// object (the pickup behaviour lives on that child) with a trigger the ball can enter.
+/// object (the pickup behaviour lives on that child) with a trigger the ball can enter. The mesh sits on
+/// a grandchild, "StarLook", so that the star's look can bob and grow on the frame's clock while the
+/// trigger stays where the run's steps put it.
 /// </summary>
 public static class StarModel
 {
@@ -12,8 +14,9 @@ public static class StarModel
         return new ObjectTemplate("GO_star", () =>
         {
             var root = new SceneObject("Star");
-            var model = PropModel.part("StarModel", mesh, gold, root.transform);
+            var model = PropModel.part("StarModel", null, null, root.transform);
             PropModel.triggerSphere(model, "Star", 0.7f, Vector3.Zero);
+            PropModel.part("StarLook", mesh, gold, model.transform);
             return root;
         });
     }

@@ -101,6 +101,7 @@ public sealed partial class PhysicsWorld
                 SolverIterations = (DEFAULT_SOLVER_ITERATIONS, DEFAULT_RELAXATION_ITERATIONS),
                 Gravity = JVector.Zero, // applied by us, see applyPending
                 EnableAuxiliaryContactPoints = DEFAULT_AUXILIARY_CONTACTS,
+                SolveMode = SolveMode.Deterministic,
             };
             _world = w;
             return w;
