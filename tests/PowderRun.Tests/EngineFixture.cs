@@ -34,6 +34,21 @@ public abstract class EngineTest : IDisposable
         Input.beginFrame();
     }
 
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds, in real time (an exchange on real sockets or another
+    /// thread goes on meanwhile); gives up after <paramref name="seconds"/> naming <paramref name="what"/>.
+    /// </summary>
+    protected static void framesUntil(Func<bool> done, string what, int seconds = 15)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(seconds)) throw new TimeoutException("gave up waiting for " + what);
+            Engine.RunFrame(1f / 60f);
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>Runs frames of 1/60 s (or <paramref name="dt"/>).</summary>
     protected static void frames(int n, float dt = 1f / 60f)
     {

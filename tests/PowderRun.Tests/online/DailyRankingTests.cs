@@ -47,17 +47,6 @@ public sealed class DailyRankingTests : EngineTest
         return d!;
     }
 
-    static void until(Func<bool> done, string what)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("gave up waiting for " + what);
-            Engine.RunFrame(1f / 60f);
-            Thread.Sleep(2);
-        }
-    }
-
     long storedAllTime() => server!.Store.CountAsync(default).GetAwaiter().GetResult();
 
     long stored(DateOnly day) => server!.Store.CountDailyAsync(day, default).GetAwaiter().GetResult();
@@ -65,7 +54,7 @@ public sealed class DailyRankingTests : EngineTest
     JsonResult fetched(DailyRanking d, DateOnly day)
     {
         var f = d.fetch(day);
-        until(() => f.isDone, "the distribution of " + day);
+        framesUntil(() => f.isDone, "the distribution of " + day);
         Assert.True(f.succeeded, f.error);
         return f.result!;
     }
@@ -77,11 +66,11 @@ public sealed class DailyRankingTests : EngineTest
         var d = create(() => url);
         foreach (int m in new[] { 100, 200, 300, 400 }) d.Register(today, m);
         d.Register(today.AddDays(-1), 5000);
-        until(() => stored(today) == 4 && stored(today.AddDays(-1)) == 1, "the uploads");
+        framesUntil(() => stored(today) == 4 && stored(today.AddDays(-1)) == 1, "the uploads");
 
         // the player's own run of 250 m, sent before the result is fetched
         d.Register(today, 250);
-        until(() => stored(today) == 5, "the player's run");
+        framesUntil(() => stored(today) == 5, "the player's run");
         var r = fetched(d, today);
         Assert.Same(r, d.resultFor(today));
         Assert.Equal(0, r.start);
@@ -113,12 +102,12 @@ public sealed class DailyRankingTests : EngineTest
         string address = url;
         var d = create(() => address);
         d.Register(today, 10);
-        until(() => stored(today) == 1, "the upload");
+        framesUntil(() => stored(today) == 1, "the upload");
         var first = fetched(d, today);
 
         address = "http://127.0.0.1:" + freePort(); // nothing listens there
         var f = d.fetch(today);
-        until(() => f.isDone, "the failed fetch");
+        framesUntil(() => f.isDone, "the failed fetch");
         Assert.False(f.succeeded);
         Assert.NotNull(f.error);
         Assert.Same(first, d.resultFor(today));
@@ -126,7 +115,7 @@ public sealed class DailyRankingTests : EngineTest
         // a date the service refuses: an error, never a chart
         address = url;
         var old = d.fetch(today.AddYears(-5));
-        until(() => old.isDone, "the refused fetch");
+        framesUntil(() => old.isDone, "the refused fetch");
         Assert.Null(old.result);
         Assert.Contains("400", old.error);
     }
@@ -138,7 +127,7 @@ public sealed class DailyRankingTests : EngineTest
         d.addressWaitSeconds = 0.2f;
         var f = d.fetch(today);
         d.Register(today, 77);
-        until(() => f.isDone, "the fetch to give up");
+        framesUntil(() => f.isDone, "the fetch to give up");
         Assert.Null(f.result);
         Assert.Equal(DailyRanking.dateText(today) + ":77", Prefs.GetString(DailyRanking.UNSENT_KEY));
     }
@@ -165,14 +154,14 @@ public sealed class DailyRankingTests : EngineTest
         var d = create(() => dead);
         d.Register(today, 300);
         d.Register(today.AddDays(-1), 450);
-        until(() => log.Count(l => l.StartsWith("Daily run upload failed, kept for later")) == 2, "the failed uploads");
+        framesUntil(() => log.Count(l => l.StartsWith("Daily run upload failed, kept for later")) == 2, "the failed uploads");
 
         // a day later, with the service up: yesterday's run is still taken, the one from two days back is over
         now = now.AddDays(1);
         string url = startServer();
         SceneManager.loadEmpty("Again");
         create(() => url);
-        until(() => stored(today.AddDays(-1)) == 1, "the earlier run");
+        framesUntil(() => stored(today.AddDays(-1)) == 1, "the earlier run");
         frames(10);
         Assert.Equal(0, stored(today.AddDays(-2)));
         Assert.Contains(log, l => l == "Daily run of " + DailyRanking.dateText(today.AddDays(-2)) + " dropped: that day no longer takes runs");
@@ -185,11 +174,11 @@ public sealed class DailyRankingTests : EngineTest
         string url = startServer(insertLimit: 1);
         var d = create(() => url);
         d.Register(today.AddDays(5), 10); // a day the service does not take: refused, not kept
-        until(() => log.Any(l => l.StartsWith("Daily run upload failed: HTTP 400")), "the refusal");
+        framesUntil(() => log.Any(l => l.StartsWith("Daily run upload failed: HTTP 400")), "the refusal");
         Assert.False(Prefs.HasKey(DailyRanking.UNSENT_KEY));
 
         d.Register(today, 20); // the limit of one per window was spent by the refused run
-        until(() => log.Any(l => l.StartsWith("Daily run upload failed, kept for later: HTTP 429")), "the limit");
+        framesUntil(() => log.Any(l => l.StartsWith("Daily run upload failed, kept for later: HTTP 429")), "the limit");
         Assert.Equal(DailyRanking.dateText(today) + ":20", Prefs.GetString(DailyRanking.UNSENT_KEY));
     }
 

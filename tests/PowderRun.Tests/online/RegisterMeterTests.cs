@@ -31,19 +31,7 @@ public sealed class RegisterMeterTests : EngineTest
         return m!;
     }
 
-    /// <summary>Steps frames until <paramref name="done"/> holds; the exchange itself runs on real sockets.</summary>
-    static void until(Func<bool> done, string what)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed > TimeSpan.FromSeconds(15)) throw new TimeoutException("gave up waiting for " + what);
-            Engine.RunFrame(1f / 60f);
-            Thread.Sleep(2);
-        }
-    }
-
-    void fetched(int lines = 1) => until(() => log.Count(l => l.StartsWith("Json Decode")) >= lines, "the distribution");
+    void fetched(int lines = 1) => framesUntil(() => log.Count(l => l.StartsWith("Json Decode")) >= lines, "the distribution");
 
     [Fact]
     public void TheDistributionIsFetchedAndDecoded()
@@ -125,7 +113,7 @@ public sealed class RegisterMeterTests : EngineTest
         fetched();
         m.Register(152);
         m.Register(0);
-        until(() => server.uploads().Length == 2, "two uploads");
+        framesUntil(() => server.uploads().Length == 2, "two uploads");
         var posts = server.requests.Where(r => r.path == "/insert.php").ToArray();
         Assert.All(posts, p => Assert.Equal("POST", p.method));
         Assert.All(posts, p => Assert.StartsWith("application/x-www-form-urlencoded", p.contentType));
@@ -155,13 +143,13 @@ public sealed class RegisterMeterTests : EngineTest
         address = LoopbackServer.deadAddress();
         m.Register(450);
         // the fetch finds the (dead) address too and tries the postponed run again, which fails as well
-        until(() => log.Count(l => l.StartsWith("Meter upload failed, kept for later")) == 2, "the failed uploads");
+        framesUntil(() => log.Count(l => l.StartsWith("Meter upload failed, kept for later")) == 2, "the failed uploads");
         Assert.Equal(new[] { "300", "450" }, Prefs.GetString(RegisterMeter.UNSENT_KEY).Split(',').Order());
 
         // next start, with the service up
         SceneManager.loadEmpty("Again");
         create(() => server.url);
-        until(() => server.uploads().Length == 2, "the earlier runs");
+        framesUntil(() => server.uploads().Length == 2, "the earlier runs");
         Assert.Equal(new[] { "meter=300", "meter=450" }, server.uploads().Order());
         fetched();
         frames(2);
@@ -175,7 +163,7 @@ public sealed class RegisterMeterTests : EngineTest
         var m = create(() => server.url);
         fetched();
         m.Register(77);
-        until(() => log.Any(l => l.StartsWith("Meter upload failed")), "the refusal");
+        framesUntil(() => log.Any(l => l.StartsWith("Meter upload failed")), "the refusal");
         Assert.False(Prefs.HasKey(RegisterMeter.UNSENT_KEY));
     }
 
@@ -194,7 +182,7 @@ public sealed class RegisterMeterTests : EngineTest
     {
         Prefs.SetString(RegisterMeter.UNSENT_KEY, "12,,abc,-4, 99 ");
         create(() => server.url);
-        until(() => server.uploads().Length == 2, "the readable runs");
+        framesUntil(() => server.uploads().Length == 2, "the readable runs");
         Assert.Equal(new[] { "meter=12", "meter=99" }, server.uploads().Order());
     }
 }

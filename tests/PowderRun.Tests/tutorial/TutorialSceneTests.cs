@@ -88,6 +88,21 @@ public class TutorialSceneTests : EngineTest
         Assert.Equal(SnowballTutorialNew.TUTORIAL_SIZE_DELTA, ball.SIZE_DELTA);
     }
 
+    /// <summary>
+    /// The tutorial past its first messages with the ball held still and carried to <paramref name="z"/> row by
+    /// row, as if the lessons before were done (the course is built on the way).
+    /// </summary>
+    void carryTo(float z)
+    {
+        load();
+        until(() => ball.rigid != null, 120);
+        for (int i = 0; i < 3; i++) { frames(65); p.script.ShowNext(); }
+        frames(2);
+        ball.rigid!.isKinematic = true;
+        p.script.phase = 7;
+        for (float at = 0f; at < z; at += 12f) { ball.transform.position = new Vector3(0f, 30f, at); frames(1); }
+    }
+
     [Theory]
     // where the ball crashes → where it comes back, at what size, and whether it stays frozen
     [InlineData(120f, false, float.NaN, 0f, false)]  // the welcome cannot be failed
@@ -99,18 +114,12 @@ public class TutorialSceneTests : EngineTest
     [InlineData(800f, true, 950f, 3f, true)]       // too small: on past the star lesson's start, frozen
     public void ACrashRespawnsTheBallByLesson(float z, bool crashes, float targetZ, float size, bool frozen)
     {
-        load();
-        until(() => ball.rigid != null, 120);
-        for (int i = 0; i < 3; i++) { frames(65); p.script.ShowNext(); }
-        frames(2);
         // carried ahead row by row, as if the lessons before were done, the course built on the way
-        ball.rigid!.isKinematic = true;
-        p.script.phase = 7;
-        for (float at = 0f; at < z; at += 12f) { ball.transform.position = new Vector3(0f, 30f, at); frames(1); }
+        carryTo(z);
         ball.transform.position = new Vector3(0f, 30f, z);
         frames(2);
         p.script.phase = p.script.getPhase(z);
-        ball.rigid.isKinematic = false;
+        ball.rigid!.isKinematic = false;
         ball.die();
         Assert.Equal(crashes, ball.isDead);
         Assert.Equal(SnowBall.STATE.START, ball.gameState);
@@ -141,17 +150,11 @@ public class TutorialSceneTests : EngineTest
     [Fact]
     public void RestartLessonFromThePauseBringsTheRealBallBackWholeAndAtRestAtTheLessonsStartEvenMidCrash()
     {
-        load();
-        until(() => ball.rigid != null, 120);
-        for (int i = 0; i < 3; i++) { frames(65); p.script.ShowNext(); }
-        frames(2);
-        ball.rigid!.isKinematic = true;
-        p.script.phase = 7;
-        for (float at = 0f; at < 470f; at += 12f) { ball.transform.position = new Vector3(0f, 30f, at); frames(1); }
+        carryTo(470f);
         ball.transform.position = new Vector3(0f, 30f, 470f);
         frames(2);
         p.script.phase = 2;
-        ball.rigid.isKinematic = false;
+        ball.rigid!.isKinematic = false;
         ball.size = 7f;
         ball.die();
         Assert.True(ball.isDead);
