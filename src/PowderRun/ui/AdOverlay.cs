@@ -27,8 +27,6 @@ public sealed class AdOverlay : Component
     /// <summary>Moves when the news changed, so that the line on show is written again (with <see cref="bannerNews"/>).</summary>
     public Func<int>? bannerNewsVersion;
     int shownNewsVersion;
-    /// <summary>The banner's text shrinks down to this size to stay on one line.</summary>
-    public int bannerMinFontSize = 10;
     public SceneObject? videoCanvas;
     Canvas? videoCanvasComponent;
     public CanvasGroup? videoGroup;
@@ -109,21 +107,9 @@ public sealed class AdOverlay : Component
             {
                 shownBanner = pick;
                 bannerText.text = bannerNews != null ? bannerNews(pick) : localized(bannerKeys[pick]);
-                fitOneLine(bannerText);
             }
         }
         else if (o.activeSelf) o.SetActive(false);
-    }
-
-    int bannerFontSize = -1;
-
-    // a line longer than the banner gets a smaller font rather than a second line
-    void fitOneLine(Text t)
-    {
-        if (bannerFontSize < 0) bannerFontSize = t.fontSize;
-        t.fontSize = bannerFontSize;
-        float room = t.rectTransform.size.X;
-        while (t.fontSize > bannerMinFontSize && t.preferredWidth > room) t.fontSize--;
     }
 
     void updateVideo()

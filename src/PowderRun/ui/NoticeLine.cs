@@ -3,7 +3,7 @@ namespace PowderRun.UI;
 /// <summary>
 /// A line for the player at the top of the screen (a replay file that was refused, say): it fades in,
 /// stays <see cref="holdSeconds"/> and fades out, over every screen; the game goes on under it. A longer
-/// line gets a smaller font rather than a second line.
+/// line is drawn smaller (its text shrinks to fit) rather than on a second line.
 /// </summary>
 public sealed class NoticeLine : Component
 {
@@ -12,10 +12,8 @@ public sealed class NoticeLine : Component
     public CanvasGroup? group;
     public Text? text;
     public float fadeSeconds = 0.3f, holdSeconds = 6f;
-    public int minFontSize = 10;
 
     float shownAt = -1f;
-    int fontSize = -1;
 
     /// <summary>The line on show, or null.</summary>
     public string? showing { get; private set; }
@@ -30,12 +28,7 @@ public sealed class NoticeLine : Component
         showing = line;
         shownAt = Time.unscaledTime;
         panel?.SetActive(true);
-        if (text == null) return;
-        text.text = line;
-        if (fontSize < 0) fontSize = text.fontSize;
-        text.fontSize = fontSize;
-        float room = text.rectTransform.size.X;
-        while (text.fontSize > minFontSize && room > 0f && text.preferredWidth > room) text.fontSize--;
+        if (text != null) text.text = line;
     }
 
     public override void Update()

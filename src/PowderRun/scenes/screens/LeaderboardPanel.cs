@@ -14,9 +14,7 @@ public static class LeaderboardPanel
         var ls = o.AddComponent<LeaderboardScreen>();
         ls.playService = playService;
         ls.screen = canvas.sceneObject;
-        var backdrop = UiFactory.button("Backdrop", canvas, new ColorF(0.03f, 0.09f, 0.2f, 0.5f), null);
-        backdrop.highlightedColor = ColorF.white; backdrop.pressedColor = ColorF.white;
-        ls.backdropButton = backdrop;
+        ls.backdropButton = Card.backdrop(canvas);
         var card = UiFactory.image("Card", canvas, MenuStyle.panel, Sprite.rounded(MenuStyle.PANEL_RADIUS));
         card.shadowColor = MenuStyle.shadow; card.shadowSoftness = 12; card.shadowOffset = new Vector2(0, -5);
         card.rectTransform.place(new Vector2(0.5f, 0.5f), new Vector2(420, 380), Vector2.Zero);

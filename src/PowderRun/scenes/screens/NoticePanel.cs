@@ -14,6 +14,8 @@ public static class NoticePanel
         var group = pill.sceneObject.AddComponent<CanvasGroup>();
         Card.badge(pill, IconKind.Info, MenuStyle.iceDeep, new Vector2(0, 0.5f), new Vector2(34, 34), new Vector2(6, 0));
         var text = Label.plain(pill, "", 15, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.shrinkToFit = true;
         text.rectTransform.stretch(46, 0, 16, 0);
         var notice = canvas.sceneObject.AddComponent<NoticeLine>();
         notice.panel = pill.sceneObject;

@@ -30,9 +30,6 @@ public sealed class ResultReplayRow : Component
             shownSeed = seed;
             string label = UI.Language.LangManager.hasInstance && UI.Language.LangManager.instance.hasKey("REPLAY_WORLD") ? UI.Language.LangManager.instance.getLocalizedString("REPLAY_WORLD") : "World";
             world.text = label + " " + seed.ToString(CultureInfo.InvariantCulture);
-            // a long number gets a smaller font rather than a second line
-            world.fontSize = WORLD_FONT;
-            while (world.fontSize > 8 && world.preferredWidth > BADGE_WIDTH - 10f) world.fontSize--;
         }
         if (watch != null) watch.interactable = recorder?.last is RunRecord r && r.seed == seed && !RunTape.isReplaying;
         if (choose != null) choose.interactable = !RunTape.isReplaying;
@@ -76,6 +73,9 @@ public sealed class ResultReplayRow : Component
         badge.GetComponent<RectTransform>()!.place(new Vector2(1, 0.5f), new Vector2(BADGE_WIDTH, 24), Vector2.Zero);
         c.world = Label.shadowed(Label.plain(badge, "", WORLD_FONT, MenuStyle.white, TextAnchor.MiddleCenter, bold: true), -1f);
         c.world.rectTransform.stretch(5, 0, 5, 0);
+        // a long number is drawn smaller rather than on a second line
+        c.world.horizontalOverflow = HorizontalWrapMode.Overflow;
+        c.world.shrinkToFit = true;
         c.choose = badge;
         c.watch.onClick.AddListener(c.watchReplay);
         c.again.onClick.AddListener(c.playAgain);

@@ -12,10 +12,7 @@ public static class SeedScreen
         var o = new SceneObject("SeedDialog");
         var dialog = o.AddComponent<SeedDialog>();
         dialog.screen = canvas.sceneObject;
-        var backdrop = UiFactory.button("Backdrop", canvas, new ColorF(0.03f, 0.09f, 0.2f, 0.5f), null);
-        backdrop.highlightedColor = ColorF.white; backdrop.pressedColor = ColorF.white;
-        backdrop.pressedScale = 1f;
-        dialog.backdropButton = backdrop;
+        dialog.backdropButton = Card.backdrop(canvas);
         var card = Card.panel(canvas, "SeedCard", new Vector2(0.5f, 0.5f), new Vector2(400, 250), Vector2.Zero);
         var title = Label.localized(card, "SEED_TITLE", 26, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);
         title.rectTransform.place(new Vector2(0.5f, 1), new Vector2(360, 40), new Vector2(0, -18));

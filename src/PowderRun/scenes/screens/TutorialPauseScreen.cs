@@ -14,7 +14,7 @@ public sealed class TutorialPauseScreen
         var canvas = UiFactory.canvas("TutorialPauseCanvas", 90);
         screen = canvas.sceneObject;
         // the backdrop takes every click beside the card, so nothing under it (the message, the steering pads) sees one
-        var backdrop = UiFactory.image("Backdrop", canvas, new ColorF(0.03f, 0.09f, 0.2f, 0.5f));
+        var backdrop = UiFactory.image("Backdrop", canvas, MenuStyle.backdrop);
         backdrop.raycastTarget = true;
         var card = Card.panel(canvas, "PauseCard", new Vector2(0.5f, 0.5f), new Vector2(340, 300), Vector2.Zero);
         var title = Label.localized(card, "PAUSED", 28, MenuStyle.ink, TextAnchor.MiddleCenter, bold: true);

@@ -13,6 +13,18 @@ public static class Card
         return img;
     }
 
+    /// <summary>
+    /// The dimmed backdrop filling <paramref name="canvas"/> behind a card: a button, so a click beside the card
+    /// is the backdrop's (closing what it asks), shown without a press effect.
+    /// </summary>
+    public static Button backdrop(Component canvas)
+    {
+        var b = UiFactory.button("Backdrop", canvas, MenuStyle.backdrop, null);
+        b.highlightedColor = ColorF.white; b.pressedColor = ColorF.white;
+        b.pressedScale = 1f;
+        return b;
+    }
+
     /// <summary>A card with the rounded corners of the menus' large panels.</summary>
     public static Image panel(Component parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
         => create(parent, name, anchor, size, offset, Sprite.rounded(MenuStyle.PANEL_RADIUS));

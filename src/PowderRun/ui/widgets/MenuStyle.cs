@@ -6,6 +6,8 @@ public static class MenuStyle
     public static readonly ColorF panel = new(0.97f, 0.985f, 1f, 0.94f);
     public static readonly ColorF panelSoft = new(0.93f, 0.96f, 0.99f, 0.9f);
     public static readonly ColorF shadow = new(0.05f, 0.15f, 0.3f, 0.28f);
+    /// <summary>The dimmed screen behind a card that asks something (quit, a world's number, the tutorial's pause).</summary>
+    public static readonly ColorF backdrop = new(0.03f, 0.09f, 0.2f, 0.5f);
     public static readonly ColorF ink = ColorF.fromHex("#1E3550");
     public static readonly ColorF inkSoft = ColorF.fromHex("#5B7592");
     public static readonly ColorF ice = ColorF.fromHex("#46AEEF");
