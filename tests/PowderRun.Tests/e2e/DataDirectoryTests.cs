@@ -30,10 +30,37 @@ public sealed class DataDirectoryTests : IDisposable
     static bool isRoot => Environment.UserName == "root";
     const string SETPRIV = "/usr/bin/setpriv";
 
+    /// <summary>
+    /// The built game where the unprivileged user can read it: the checkout may lie under a directory only its
+    /// owner may enter (a private temporary directory, a home folder), so the game's files are copied once
+    /// into a readable place for the runs that drop root.
+    /// </summary>
+    static readonly Lazy<string> readableGame = new(() =>
+    {
+        var to = Path.Combine(Path.GetTempPath(), "powder-run-game-" + Guid.NewGuid().ToString("N")[..8]);
+        var readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute;
+        void copy(string from, string into)
+        {
+            Directory.CreateDirectory(into);
+            File.SetUnixFileMode(into, readable);
+            foreach (var f in Directory.GetFiles(from))
+            {
+                var target = Path.Combine(into, Path.GetFileName(f));
+                File.Copy(f, target);
+                File.SetUnixFileMode(target, readable);
+            }
+            foreach (var d in Directory.GetDirectories(from)) copy(d, Path.Combine(into, Path.GetFileName(d)));
+        }
+        copy(AppContext.BaseDirectory, to);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(to, true); } catch (IOException) { } };
+        return to;
+    });
+
     /// <summary>Starts the game; <paramref name="asNobody"/> runs it as the unprivileged user (root writes through file modes).</summary>
     static (int code, string stderr) run(IEnumerable<string> args, IDictionary<string, string>? env = null, bool asNobody = false)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "PowderRun.dll");
+        var dll = Path.Combine(asNobody ? readableGame.Value : AppContext.BaseDirectory, "PowderRun.dll");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet)) dotnet = "dotnet";
         var psi = new ProcessStartInfo(asNobody ? SETPRIV : dotnet)
